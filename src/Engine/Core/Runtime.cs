@@ -1,0 +1,404 @@
+namespace CityDrift.Engine;
+
+/// <summary>The frame loop and the life cycle of objects and components.</summary>
+public static class Runtime
+{
+    static Scene? active;
+    static Scene? building;
+    static readonly Scene persistent = new("DontDestroyOnLoad", -1);
+    static int serialCounter;
+
+    static readonly List<Behaviour> pendingStart = new();
+    static readonly List<Behaviour?> updates = new(), lates = new(), fixeds = new(), guis = new();
+    static bool compactNeeded;
+    static readonly List<IEngineSystem> systems = new();
+    static readonly List<(double due, SceneObject obj, Component? comp)> delayedDestroys = new();
+
+    /// <summary>True while a scene is being built: components are attached but do not wake yet.</summary>
+    internal static bool Suspended => building != null;
+
+    internal static Scene? CurrentScene => building ?? active;
+    internal static Scene? ActiveScene => active;
+    internal static int NextSerial() => ++serialCounter;
+
+    public static bool IsApplicationPaused { get; private set; }
+
+    /// <summary>Set when the game asked to quit; the host ends the run after this frame.</summary>
+    public static bool QuitRequested { get; internal set; }
+    public static int? QuitExitCode { get; internal set; }
+
+    public static void RequestQuit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        QuitExitCode = exitCode;
+    }
+
+    public static void AddSystem(IEngineSystem s)
+    {
+        if (!systems.Contains(s)) systems.Add(s);
+    }
+
+    public static T? GetSystem<T>() where T : class, IEngineSystem => systems.OfType<T>().FirstOrDefault();
+    public static IReadOnlyList<IEngineSystem> Systems => systems;
+
+    internal static IEnumerable<SceneObject> AllRoots()
+    {
+        if (active != null)
+            for (int i = 0; i < active.roots.Count; i++) yield return active.roots[i];
+        if (building != null)
+            for (int i = 0; i < building.roots.Count; i++) yield return building.roots[i];
+        for (int i = 0; i < persistent.roots.Count; i++) yield return persistent.roots[i];
+    }
+
+    /// <summary>Every root of the loaded scenes, active scene first, then the kept ones.</summary>
+    public static IReadOnlyList<SceneObject> Roots => AllRoots().ToList();
+
+    // --- Frame ----------------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of game logic (no drawing) for <paramref name="unscaledDelta"/> seconds of host time.</summary>
+    public static void Frame(float unscaledDelta)
+    {
+        if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaledDelta;
+        Time.unscaledTime += unscaledDelta;
+        Time.realTime += unscaledDelta;
+        float scaled = MathF.Min(unscaledDelta, Time.MaximumDeltaTime) * Time.TimeScale;
+        Time.DeltaTime = scaled;
+        Time.frameTime += scaled;
+
+        foreach (var s in systems) Guard(s.BeginFrame, s, "BeginFrame");
+        MainThread.Drain();
+        RunStarts();
+
+        // Physics steps for the scaled time that passed.
+        double fixedDt = Time.FixedDeltaTime;
+        while (Time.TimeScale > 0f && Time.fixedTime + fixedDt <= Time.frameTime + 1e-7)
+        {
+            Time.fixedTime += fixedDt;
+            Time.InFixedStep = true;
+            Time.DeltaTime = (float)fixedDt;
+            Call(fixeds, b => b.CallFixedUpdate());
+            foreach (var s in systems) { var sys = s; Guard(() => sys.FixedStep((float)fixedDt), s, "FixedStep"); }
+            Time.InFixedStep = false;
+            RunStarts();
+        }
+        Time.DeltaTime = scaled;
+
+        Call(updates, b => b.CallUpdate());
+        Routines.Resume(false);
+        Invokes.Fire();
+        RunDelayedDestroys();
+        foreach (var s in systems) Guard(s.AfterUpdate, s, "AfterUpdate");
+        Call(lates, b => b.CallLateUpdate());
+        foreach (var s in systems) Guard(s.EndUpdate, s, "EndUpdate");
+        Compact();
+    }
+
+    /// <summary>The immediate-mode GUI pass; the backend calls it while drawing.</summary>
+    public static void RunGui() => Call(guis, b => b.CallOnGUI());
+
+    /// <summary>End of the frame: end-of-frame waits resume, then a requested scene load happens.</summary>
+    public static void EndFrame()
+    {
+        Routines.Resume(true);
+        PerformPendingLoad();
+    }
+
+    static void Guard(Action a, IEngineSystem s, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(e, $"{s.GetType().Name}.{what}"); }
+    }
+
+    static void Call(List<Behaviour?> list, Action<Behaviour> call)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b == null) continue;
+            if (b.destroyed) { list[i] = null; compactNeeded = true; continue; }
+            if (b.IsActiveAndEnabled) call(b);
+        }
+    }
+
+    static void Compact()
+    {
+        if (!compactNeeded) return;
+        compactNeeded = false;
+        updates.RemoveAll(b => b == null || b.destroyed);
+        lates.RemoveAll(b => b == null || b.destroyed);
+        fixeds.RemoveAll(b => b == null || b.destroyed);
+        guis.RemoveAll(b => b == null || b.destroyed);
+    }
+
+    /// <summary>First-frame calls of every component that has not had its own, in the order they were enabled.</summary>
+    internal static void RunStarts()
+    {
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var b = pendingStart[i];
+            b.startQueued = false;
+            if (b.started || !b.IsActiveAndEnabled) continue;
+            b.started = true;
+            b.CallStart();
+            var mask = Behaviour.MaskOf(b.GetType());
+            if ((mask & CallbackMask.Update) != 0) updates.Add(b);
+            if ((mask & CallbackMask.LateUpdate) != 0) lates.Add(b);
+            if ((mask & CallbackMask.FixedUpdate) != 0) fixeds.Add(b);
+            if ((mask & CallbackMask.OnGUI) != 0) guis.Add(b);
+        }
+        pendingStart.Clear();
+    }
+
+    /// <summary>Application pause (true) and resume (false), delivered to every active behaviour.</summary>
+    public static void ApplicationPause(bool paused)
+    {
+        IsApplicationPaused = paused;
+        foreach (var root in AllRoots().ToList())
+            SceneObject.Walk(root, o =>
+            {
+                if (!o.activeInHierarchy) return;
+                foreach (var c in o.components.ToArray())
+                    if (c is Behaviour b && b.IsActiveAndEnabled && (Behaviour.MaskOf(b.GetType()) & CallbackMask.Pause) != 0)
+                        b.Guard(() => b.OnApplicationPause(paused), "OnApplicationPause");
+            });
+    }
+
+    // --- Activation -----------------------------------------------------------------------------------------
+
+    internal static void ComponentAdded(Component c)
+    {
+        if (Suspended || c.owner == null || !c.owner.activeInHierarchy) return;
+        ActivateComponent(c);
+    }
+
+    static void ActivateComponent(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            if (!b.awoken)
+            {
+                b.awoken = true;
+                b.CallAwake();
+                if (b.destroyed || b.owner == null || !b.owner.activeInHierarchy) return;
+            }
+            if (b.Enabled && !b.enabledCalled) EnableBehaviour(b);
+        }
+        else c.EngineActivated();
+    }
+
+    internal static void EnableBehaviour(Behaviour b)
+    {
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            b.CallAwake();
+            if (!b.IsActiveAndEnabled) return;
+        }
+        if (b.enabledCalled) return;
+        b.enabledCalled = true;
+        b.CallOnEnable();
+        if (!b.started && !b.startQueued && !b.destroyed)
+        {
+            b.startQueued = true;
+            pendingStart.Add(b);
+        }
+    }
+
+    internal static void DisableBehaviour(Behaviour b)
+    {
+        if (!b.enabledCalled) return;
+        b.enabledCalled = false;
+        b.CallOnDisable();
+    }
+
+    static bool ComputeActive(SceneObject o)
+    {
+        if (o.isDestroyed || !o.activeSelf) return false;
+        var p = o.Transform.parent;
+        return p == null ? o.scene != null : p.SceneObject.activeInHierarchy;
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below <paramref name="o"/> and runs the callbacks of what changed.</summary>
+    internal static void RefreshActive(SceneObject o)
+    {
+        bool now = ComputeActive(o);
+        if (now == o.activeInHierarchy)
+        {
+            return;
+        }
+        o.activeInHierarchy = now;
+        if (!Suspended)
+        {
+            if (now)
+            {
+                foreach (var c in o.components.ToArray())
+                {
+                    if (!o.activeInHierarchy) return; // switched off again by a callback
+                    if (!c.destroyed) ActivateComponent(c);
+                }
+            }
+            else
+            {
+                foreach (var c in o.components.ToArray())
+                {
+                    if (c is Behaviour b)
+                    {
+                        DisableBehaviour(b);
+                        Routines.StopAll(b);
+                    }
+                    else c.EngineDeactivated();
+                }
+            }
+        }
+        foreach (var ch in o.Transform.children.ToArray()) RefreshActive(ch.SceneObject);
+    }
+
+    /// <summary>Wakes every object of a freshly built scene, in hierarchy order, before any first-frame call.</summary>
+    static void WakeScene(Scene scene)
+    {
+        foreach (var root in scene.roots.ToArray()) WakeTree(root);
+    }
+
+    internal static void WakeTree(SceneObject o)
+    {
+        if (!o.activeInHierarchy) return;
+        foreach (var c in o.components.ToArray())
+        {
+            if (!o.activeInHierarchy) return;
+            if (!c.destroyed) ActivateComponent(c);
+        }
+        foreach (var ch in o.Transform.children.ToArray()) WakeTree(ch.SceneObject);
+    }
+
+    // --- Destruction ----------------------------------------------------------------------------------------
+
+    internal static void DestroyObject(SceneObject o)
+    {
+        if (o.isDestroyed) return;
+        if (o.activeSelf && o.activeInHierarchy)
+        {
+            o.activeSelf = false;
+            RefreshActive(o);
+        }
+        MarkDestroyed(o);
+        var t = o.Transform;
+        if (t.parent != null) { t.parent.children.Remove(t); t.parent = null; }
+        else o.scene?.roots.Remove(o);
+        o.scene = null;
+    }
+
+    static void MarkDestroyed(SceneObject o)
+    {
+        foreach (var ch in o.Transform.children.ToArray()) MarkDestroyed(ch.SceneObject);
+        o.isDestroyed = true;
+        foreach (var c in o.components.ToArray()) DestroyComponentCore(c);
+    }
+
+    internal static void DestroyComponent(Component c)
+    {
+        if (c.destroyed || c.owner == null) return;
+        if (c is Behaviour b) DisableBehaviour(b);
+        else if (c.owner.activeInHierarchy) c.EngineDeactivated();
+        DestroyComponentCore(c);
+        c.owner.components.Remove(c);
+    }
+
+    static void DestroyComponentCore(Component c)
+    {
+        if (c.destroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.awoken) b.CallOnDestroy();
+            Routines.StopAll(b);
+            Invokes.Cancel(b, null);
+        }
+        else c.EngineDestroyed();
+        c.destroyed = true;
+        compactNeeded = true;
+    }
+
+    internal static void DestroyLater(SceneObject o, Component? c, float delay) =>
+        delayedDestroys.Add((Time.frameTime + delay, o, c));
+
+    static void RunDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        var due = delayedDestroys.Where(d => d.due <= Time.frameTime).ToList();
+        delayedDestroys.RemoveAll(d => d.due <= Time.frameTime);
+        foreach (var d in due)
+        {
+            if (d.comp != null) DestroyComponent(d.comp);
+            else DestroyObject(d.obj);
+        }
+    }
+
+    internal static void KeepAcrossLoads(SceneObject root)
+    {
+        if (root.scene == persistent || root.isDestroyed) return;
+        root.scene?.roots.Remove(root);
+        root.scene = persistent;
+        persistent.roots.Add(root);
+    }
+
+    // --- Scene loads ----------------------------------------------------------------------------------------
+
+    internal static void PerformPendingLoad()
+    {
+        var p = SceneManager.TakePending();
+        if (p is not { } load) return;
+        foreach (var s in systems) Guard(s.SceneUnloading, s, "SceneUnloading");
+        if (active != null)
+            foreach (var root in active.roots.ToArray()) DestroyObject(root);
+        delayedDestroys.RemoveAll(d => d.obj.isDestroyed);
+        pendingStart.RemoveAll(b => b.destroyed);
+
+        var scene = new Scene(load.name, load.index);
+        building = scene;
+        try { load.build(); }
+        catch (Exception e) { Log.Exception(e, $"Building scene '{load.name}'"); }
+        finally { building = null; }
+        active = scene;
+        foreach (var root in scene.roots) RefreshFlags(root);
+        WakeScene(scene);
+        foreach (var s in systems) { var sys = s; Guard(() => sys.SceneLoaded(scene), s, "SceneLoaded"); }
+        Compact();
+    }
+
+    static void RefreshFlags(SceneObject o)
+    {
+        o.activeInHierarchy = ComputeActive(o);
+        foreach (var ch in o.Transform.children) RefreshFlags(ch.SceneObject);
+    }
+
+    /// <summary>Forgets every object, routine, delayed call and clock value (tests and a fresh run).</summary>
+    public static void Reset()
+    {
+        foreach (var s in systems) Guard(s.Reset, s, "Reset");
+        active = null;
+        building = null;
+        persistent.roots.Clear();
+        pendingStart.Clear();
+        updates.Clear(); lates.Clear(); fixeds.Clear(); guis.Clear();
+        delayedDestroys.Clear();
+        Routines.Clear();
+        Invokes.Clear();
+        MainThread.Clear();
+        Time.Reset();
+        QuitRequested = false;
+        QuitExitCode = null;
+        IsApplicationPaused = false;
+        SceneManager.pending = null;
+    }
+
+    /// <summary>Starts an empty scene with this name; for tests and tools that build objects by hand.</summary>
+    public static Scene StartEmptyScene(string name = "Empty")
+    {
+        Reset();
+        var scene = new Scene(name, -1);
+        active = scene;
+        return scene;
+    }
+}
