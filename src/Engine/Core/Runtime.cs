@@ -14,6 +14,8 @@ public static class Runtime
     static readonly List<IEngineSystem> systems = new();
     static readonly List<(double due, SceneObject obj, Component? comp)> delayedDestroys = new();
 
+    static Runtime() => AddSystem(new InputSystem());
+
     /// <summary>True while a scene is being built: components are attached but do not wake yet.</summary>
     internal static bool Suspended => building != null;
 
