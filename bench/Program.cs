@@ -1,0 +1,45 @@
+using System.Globalization;
+using System.Reflection;
+
+namespace CityDrift.Bench;
+
+/// <summary>One measured figure, printed as "figure NAME VALUE UNIT".</summary>
+public readonly record struct Figure(string Name, double Value, string Unit);
+
+/// <summary>A benchmark: found by reflection, run by name (or all of them).</summary>
+public interface IBenchmark
+{
+    string Name { get; }
+    IEnumerable<Figure> Run();
+}
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var all = typeof(Program).Assembly.GetTypes()
+            .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+            .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+            .OrderBy(b => b.Name, StringComparer.Ordinal)
+            .ToList();
+        if (args.Contains("--list"))
+        {
+            foreach (var b in all) Console.WriteLine(b.Name);
+            return 0;
+        }
+        var chosen = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name)).ToList();
+        var unknown = args.Where(a => all.All(b => b.Name != a)).ToList();
+        if (unknown.Count > 0)
+        {
+            Console.Error.WriteLine($"unknown benchmark: {string.Join(", ", unknown)} (known: {string.Join(", ", all.Select(b => b.Name))})");
+            return 2;
+        }
+        CityDrift.Engine.Log.Enabled = false;
+        foreach (var b in chosen)
+        {
+            foreach (var f in b.Run())
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"figure {f.Name} {f.Value:0.###} {f.Unit}"));
+        }
+        return 0;
+    }
+}
