@@ -56,7 +56,7 @@ public sealed class Count2Target : Behaviour
             float step = rate * Time.DeltaTime;
             float remaining = targetValue - currentValue;
             currentValue = MathF.Abs(remaining) <= step ? targetValue : currentValue + MathX.Sign(remaining) * step;
-            if (numberText.Alive()) numberText!.text = ((int)currentValue).ToString(CultureInfo.InvariantCulture);
+            if (numberText.Alive()) numberText!.Value = ((int)currentValue).ToString(CultureInfo.InvariantCulture);
             yield return null;
         }
     }

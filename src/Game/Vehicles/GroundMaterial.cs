@@ -8,7 +8,7 @@ public sealed class GroundMaterial
 {
     public enum SurfaceType { Hard = 0, Soft = 1 }
 
-    public PhysicMaterial? physicMaterial;
+    public PhysicsMaterial? physicMaterial;
     [Tooltip("Multiplies the tyre friction")]
     public float grip = 1f;
     [Tooltip("Ground drag on the tyre")]
@@ -25,7 +25,7 @@ public sealed class GroundMaterialManager : Behaviour
     public GroundMaterial[] groundMaterials = Array.Empty<GroundMaterial>();
 
     /// <summary>The first entry for this physics material; an entry without material matches a collider without one.</summary>
-    public GroundMaterial? GetGroundMaterial(PhysicMaterial? physicMaterial)
+    public GroundMaterial? GetGroundMaterial(PhysicsMaterial? physicMaterial)
     {
         foreach (var gm in groundMaterials)
             if (gm != null && gm.physicMaterial == physicMaterial) return gm;

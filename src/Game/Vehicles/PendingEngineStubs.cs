@@ -7,7 +7,7 @@ namespace CityDrift.Engine
     public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }
     public enum RigidbodyInterpolation { None, Interpolate, Extrapolate }
     public enum QueryTriggerInteraction { UseGlobal, Ignore, Collide }
-    public sealed class PhysicMaterial { public string Name = ""; public float DynamicFriction = 0.6f, StaticFriction = 0.6f, Bounciness; }
+    public sealed class PhysicsMaterial { public string Name = ""; public float DynamicFriction = 0.6f, StaticFriction = 0.6f, Bounciness; }
     public sealed class Rigidbody : Component
     {
         public Vector3 Velocity, AngularVelocity, CenterOfMass, Position;

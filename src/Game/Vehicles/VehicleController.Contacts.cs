@@ -17,7 +17,7 @@ public sealed partial class VehicleController
     Vector3 m_localDragVelocity;
     int m_localDragHardness;
     float m_lastStrongImpactTime;
-    PhysicMaterial? m_lastImpactedMaterial;
+    PhysicsMaterial? m_lastImpactedMaterial;
     GroundMaterial? m_impactedGroundMaterial;
 
     public bool isHardImpact => m_sumImpactHardness >= 0;

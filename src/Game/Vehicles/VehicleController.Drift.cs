@@ -26,7 +26,7 @@ public sealed partial class VehicleController
         SetDriftIcon(true);
         var gm = GameManager.Instance;
         if (gm != null && gm.driftText.Alive())
-            gm.driftText!.text = MathX.RoundToInt(angle).ToString(CultureInfo.InvariantCulture) + "°";
+            gm.driftText!.Value = MathX.RoundToInt(angle).ToString(CultureInfo.InvariantCulture) + "°";
         if (!isDrifting)
         {
             isDrifting = true;
@@ -55,9 +55,9 @@ public sealed partial class VehicleController
         var gm = GameManager.Instance;
         if (gm == null) return;
         string count = totalDrifts.ToString(CultureInfo.InvariantCulture);
-        if (gm.totalDriftText.Alive()) gm.totalDriftText!.text = count;
+        if (gm.totalDriftText.Alive()) gm.totalDriftText!.Value = count;
         var mission = gm.CurrentMissionRecord;
-        if (mission != null && mission.IsDriftLevel && mission.DriftText.Alive()) mission.DriftText!.text = count;
+        if (mission != null && mission.IsDriftLevel && mission.DriftText.Alive()) mission.DriftText!.Value = count;
     }
 
     static void SetDriftIcon(bool on)

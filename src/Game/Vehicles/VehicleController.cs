@@ -255,7 +255,7 @@ public sealed partial class VehicleController : Behaviour
             wd.collider.ConfigureVehicleSubsteps(1000f, 1, 1);
         }
 
-        m_lastImpactedMaterial = new PhysicMaterial();
+        m_lastImpactedMaterial = new PhysicsMaterial();
     }
 
     /// <summary>A wheel collider's centre in car-local space.</summary>
@@ -507,10 +507,10 @@ public sealed partial class VehicleController : Behaviour
     {
         if (!wd.grounded) return;
         var m = wd.hit.Collider?.SharedMaterial;
-        UpdateGroundMaterialCached(m, ref wd.lastPhysicMaterial, ref wd.groundMaterial);
+        UpdateGroundMaterialCached(m, ref wd.lastPhysicsMaterial, ref wd.groundMaterial);
     }
 
-    void UpdateGroundMaterialCached(PhysicMaterial? colliderMaterial, ref PhysicMaterial? cachedMaterial, ref GroundMaterial? groundMaterial)
+    void UpdateGroundMaterialCached(PhysicsMaterial? colliderMaterial, ref PhysicsMaterial? cachedMaterial, ref GroundMaterial? groundMaterial)
     {
         if (m_groundMaterialManager == null || colliderMaterial == cachedMaterial) return;
         cachedMaterial = colliderMaterial;
@@ -584,8 +584,8 @@ public sealed partial class VehicleController : Behaviour
         if (!m_rigidbody.Alive()) m_rigidbody = GetComponent<Rigidbody>()!;
         if (m_rigidbody == null) return;
         float yaw = Transform.LocalEulerAngles.Y;
-        m_rigidbody.Rotation = VecX.Euler(0f, yaw, 0f);
-        m_rigidbody.Position += VecX.Up * 1.6f;
+        m_rigidbody.MoveRotation(VecX.Euler(0f, yaw, 0f));
+        m_rigidbody.MovePosition(m_rigidbody.Position + VecX.Up * 1.6f);
         m_rigidbody.Velocity = Vector3.Zero;
         m_rigidbody.AngularVelocity = Vector3.Zero;
     }

@@ -60,7 +60,7 @@ public sealed class VehicleStandardInput : Behaviour
             throttle = throttlePressed ? 1f : 0f;
             brake = brakePressed ? 1f : 0f;
             handbrake = handbrakePressed ? 1f : 0f;
-            steer = GameManager.Steer ? Input.GetAxis("Horizontal") : (rightPressed ? 1f : 0f) + (leftPressed ? -1f : 0f);
+            steer = GameManager.Steer ? OnScreenInput.GetAxis("Horizontal") : (rightPressed ? 1f : 0f) + (leftPressed ? -1f : 0f);
             steer = MathX.Clamp(steer, -1f, 1f);
         }
         else

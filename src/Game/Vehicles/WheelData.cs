@@ -40,7 +40,7 @@ public sealed class WheelData
     /// <summary>Visual spin angle in radians, in [0, 2π).</summary>
     public float angularPosition;
     /// <summary>A fresh empty material at first, so the first contact always looks its ground up.</summary>
-    public PhysicMaterial? lastPhysicMaterial = new();
+    public PhysicsMaterial? lastPhysicsMaterial = new();
     public RaycastHit rayHit;
     /// <summary>1 for a front wheel, 0 for a rear one.</summary>
     public float positionRatio;
