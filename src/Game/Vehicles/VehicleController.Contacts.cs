@@ -282,4 +282,36 @@ public sealed partial class VehicleController
         foreach (var w in wheels)
             if (w?.wheelCollider != null) AdjustColliderToWheelMesh(w.wheelCollider, w.wheelTransform);
     }
+
+    /// <summary>Places a wheel collider at its visual wheel and takes the radius from the wheel's meshes.</summary>
+    public static void AdjustColliderToWheelMesh(WheelCollider wheelCollider, Transform? wheelTransform)
+    {
+        if (wheelTransform == null)
+        {
+            Log.Error(wheelCollider.Name + ": A Wheel transform is required");
+            return;
+        }
+        var t = wheelCollider.Transform;
+        t.Position = wheelTransform.Position + wheelTransform.Up * wheelCollider.SuspensionDistance * 0.5f;
+        t.Rotation = wheelTransform.Rotation;
+
+        var renderers = wheelTransform.SceneObject.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Mesh != null).ToArray();
+        if (renderers.Length == 0)
+        {
+            Log.Warning(wheelTransform.Name + ": Couldn't calculate radius. There are no meshes in the Wheel transform or its children");
+            return;
+        }
+        var bounds = GetScaledBounds(renderers[0]);
+        for (int i = 1; i < renderers.Length; i++) bounds.Encapsulate(GetScaledBounds(renderers[i]));
+        if (MathF.Abs(bounds.Extents.Y - bounds.Extents.Z) > 0.01f)
+            Log.Warning(wheelTransform.Name + ": The Wheel mesh might not be a correct wheel. The calculated radius is different along forward and vertical axis.");
+        wheelCollider.Radius = bounds.Extents.Y;
+    }
+
+    static Bounds GetScaledBounds(MeshRenderer renderer)
+    {
+        var b = renderer.Mesh!.Bounds;
+        var scale = renderer.Transform.LossyScale;
+        return new Bounds(b.Center * scale, b.Size * scale);
+    }
 }
