@@ -13,8 +13,7 @@ public sealed class VehicleBench : IBenchmark
     public IEnumerable<Figure> Run()
     {
         Runtime.StartEmptyScene("Bench");
-        Prefs.UseMemoryStore();
-        SceneManager.ClearRegistrations();
+        Prefs.Store = new PreferenceStore();
         GameScenes.Register();
         SceneManager.LoadNow(TestTrackScene.SceneName);
 

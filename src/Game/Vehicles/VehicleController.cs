@@ -461,7 +461,7 @@ public sealed partial class VehicleController : Behaviour
         {
             wd.hit.Point = wd.origin - wd.transform.Up * (wc.SuspensionDistance + wc.Radius);
             wd.hit.Normal = wd.transform.Up;
-            wd.hit.Collider = null;
+            wd.hit.Collider = null!;
         }
 
         var w = m_rigidbody.GetPointVelocity(wd.hit.Point);

@@ -12,9 +12,10 @@ static class Track
     public static void Load()
     {
         Runtime.StartEmptyScene();
-        Prefs.UseMemoryStore();
-        SceneManager.ClearRegistrations();
+        Prefs.Store = new PreferenceStore();
         GameScenes.Register();
+        // Another test may have cleared the registrations since.
+        if (!SceneManager.Exists(TestTrackScene.SceneName)) SceneManager.AddTestScene(TestTrackScene.SceneName, TestTrackScene.Build);
         Assert.True(SceneManager.LoadNow(TestTrackScene.SceneName));
         Step(0.5f);
     }
