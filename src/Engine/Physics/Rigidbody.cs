@@ -90,7 +90,7 @@ public sealed class Rigidbody : Component
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             body.SetActivationState(true);
-            shapesDirty = true; // concave meshes collide differently on dynamic bodies
+            MarkShapesDirty(); // concave meshes collide differently on dynamic bodies
         }
     }
 
