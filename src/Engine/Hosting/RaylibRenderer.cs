@@ -109,11 +109,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         SetFrameUniforms(cam, pos);
-        batches.Draw(this, cam.CullingMask);
+        batches.Draw(this, cam);
         var transparent = new List<(MeshRenderer r, int part, float dist)>();
         foreach (var r in Scene3D.renderers)
         {
             if (r.Static || r.Mesh == null || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            if (!StaticBatches.InView(cam, r.Bounds)) continue;
             var gpu = Upload(r.Mesh);
             var mats = r.MaterialsRef;
             for (int i = 0; i < gpu.Parts.Length && i < mats.Length; i++)
