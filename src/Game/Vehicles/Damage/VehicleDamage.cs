@@ -73,9 +73,7 @@ public sealed class VehicleDamage : Behaviour
         for (int i = 0; i < colliders.Length; i++)
         {
             var mesh = colliders[i]?.SharedMesh;
-            if (mesh == null) { m_originalColliders[i] = Array.Empty<Vector3>(); continue; }
-            mesh.Dynamic = true;
-            m_originalColliders[i] = mesh.Vertices;
+            m_originalColliders[i] = mesh == null ? Array.Empty<Vector3>() : (Vector3[])mesh.Vertices.Clone();
         }
         m_originalNodePositions = new Vector3[nodes.Length];
         m_originalNodeRotations = new Quaternion[nodes.Length];
@@ -89,15 +87,13 @@ public sealed class VehicleDamage : Behaviour
         m_meshDamage = m_colliderDamage = m_nodeDamage = 0f;
     }
 
-    /// <summary>Cars copied from one template share their meshes; each dents a copy of its own.</summary>
+    /// <summary>Cars copied from one template share their meshes; each dents a copy of its own. Collision meshes are replaced, never changed in place.</summary>
     void TakeOwnMeshes()
     {
         if (m_ownMeshes) return;
         m_ownMeshes = true;
         foreach (var r in meshes)
             if (r?.Mesh != null) r.Mesh = CopyMesh(r.Mesh);
-        foreach (var c in colliders)
-            if (c?.SharedMesh != null) c.SharedMesh = CopyMesh(c.SharedMesh);
     }
 
     static Mesh CopyMesh(Mesh source)
@@ -155,14 +151,16 @@ public sealed class VehicleDamage : Behaviour
     {
         var vertices = mesh.Vertices;
         if (vertices.Length != undamaged.Length) return 0f;
-        var c = localTransform.InverseTransformPoint(contactPoint);
-        var v = localTransform.InverseTransformDirection(contactVelocity);
-        float damage = DeformVertices(vertices, undamaged, c, v, damageRadius, maxDisplacement, maxVertexFracture);
+        float damage = DeformLocal(vertices, undamaged, localTransform, contactPoint, contactVelocity);
         mesh.Vertices = vertices;
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         return damage;
     }
+
+    float DeformLocal(Vector3[] vertices, Vector3[] undamaged, Transform localTransform, Vector3 contactPoint, Vector3 contactVelocity) =>
+        DeformVertices(vertices, undamaged, localTransform.InverseTransformPoint(contactPoint),
+            localTransform.InverseTransformDirection(contactVelocity), damageRadius, maxDisplacement, maxVertexFracture);
 
     /// <summary>
     /// Pushes the vertices within <paramref name="radius"/> of <paramref name="c"/> along <paramref name="v"/>,
@@ -200,12 +198,10 @@ public sealed class VehicleDamage : Behaviour
         for (int i = 0; i < colliders.Length; i++)
         {
             var source = colliders[i]?.SharedMesh;
-            if (source == null) continue;
-            var mesh = new Mesh(source.Name) { Dynamic = true };
-            mesh.Vertices = source.Vertices;
-            mesh.Triangles = source.Triangles;
-            damage += DeformMesh(mesh, m_originalColliders[i], colliders[i].Transform, contactPoint, impactVelocity);
-            colliders[i].SharedMesh = mesh;
+            if (source == null || source.Vertices.Length != m_originalColliders[i].Length) continue;
+            var vertices = (Vector3[])source.Vertices.Clone();
+            damage += DeformLocal(vertices, m_originalColliders[i], colliders[i].Transform, contactPoint, impactVelocity);
+            colliders[i].SharedMesh = new PhysicsMesh(vertices, source.Triangles);
         }
         // A new collision shape would move the centre of mass; the car keeps its own.
         if (body != null) body.CenterOfMass = centerOfMass;
@@ -309,11 +305,8 @@ public sealed class VehicleDamage : Behaviour
         for (int i = 0; i < colliders.Length && i < m_originalColliders.Length; i++)
         {
             var source = colliders[i]?.SharedMesh;
-            if (source == null || source.VertexCount != m_originalColliders[i].Length) continue;
-            var mesh = new Mesh(source.Name) { Dynamic = true };
-            mesh.Vertices = m_originalColliders[i];
-            mesh.Triangles = source.Triangles;
-            colliders[i].SharedMesh = mesh;
+            if (source == null || source.Vertices.Length != m_originalColliders[i].Length) continue;
+            colliders[i].SharedMesh = new PhysicsMesh((Vector3[])m_originalColliders[i].Clone(), source.Triangles);
         }
     }
 }
