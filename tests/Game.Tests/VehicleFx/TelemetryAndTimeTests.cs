@@ -64,7 +64,11 @@ public class TelemetryAndTimeTests
         Frame();
     }
 
-    static IReadOnlyList<Gui.Command> GuiPass() => Gui.RunPass();
+    static IReadOnlyList<Gui.Command> GuiPass()
+    {
+        new HeadlessBackend().Render();
+        return Gui.LastFrame;
+    }
 
     [Fact]
     public void With_time_stopped_nothing_divides_by_the_zero_frame_time()

@@ -64,7 +64,7 @@ public sealed class VehicleRandomInput : Behaviour
         m_vehicle.handbrakeInput = 0f;
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (!IsActiveAndEnabled || collision.ContactCount < 1) return;
         float d = Vector3.Dot(Transform.Forward, collision.GetContact(0).Normal);
