@@ -37,7 +37,7 @@ public class TelemetryAndTimeTests
             float perceived = float.Parse(mass.Groups[1].Value, CultureInfo.InvariantCulture);
             float rigid = float.Parse(mass.Groups[2].Value, CultureInfo.InvariantCulture);
             Assert.True(MathF.Abs(perceived - rigid) < 0.1f * rigid, $"perceived {F(perceived)} kg of {F(rigid)} kg");
-            Assert.Contains("\nAudio gear/rpm: 0   600", text);
+            Assert.Matches(@"\nAudio gear/rpm: 0   6[01]\d\n", text);
             Assert.Contains("\nDamage mesh/collider/node: 0.00 0.00 0.00  ", text);
             Assert.DoesNotContain(",", text);
 

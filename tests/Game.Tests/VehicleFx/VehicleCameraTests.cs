@@ -13,29 +13,46 @@ public class VehicleCameraTests
     static Vector3 AimPoint(VehicleController car) =>
         car.Transform.Position + car.Transform.TransformDirection(car.cachedRigidbody.CenterOfMass);
 
-    [Fact]
-    public void Smooth_follow_sits_ten_metres_behind_the_motion_and_three_and_a_half_above()
+    static VehicleCameraController FollowFromHere(VehicleController car, VehicleCameraController.Mode mode)
+    {
+        var rig = Rig();
+        rig.target = car.Transform;
+        rig.mode = mode;
+        // The car was just moved by hand: start the smoothing from where it now stands.
+        Frame();
+        rig.ResetCamera();
+        return rig;
+    }
+
+    // With collisions on, the sphere is swept from the look point to the near plane short of the ideal place,
+    // so even in the open the camera sits one near-plane distance in along that line.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Smooth_follow_sits_ten_metres_behind_the_motion_and_three_and_a_half_above(bool collisions)
     {
         Load();
         var car = Take("Sedan", new Vector3(-90f, 0.2f, -80f), yaw: 90f);
-        var rig = Rig();
-        rig.target = car.Transform;
-        rig.mode = VehicleCameraController.Mode.SmoothFollow;
+        var rig = FollowFromHere(car, VehicleCameraController.Mode.SmoothFollow);
+        rig.cameraCollisions = collisions;
         car.throttleInput = 0.5f;
         Step(6f);
 
         var aim = AimPoint(car);
-        var v = car.cachedRigidbody.Velocity;
-        var cam = rig.Transform.Position;
-        var back = new Vector3(aim.X - cam.X, 0f, aim.Z - cam.Z);
-        float behindAngle = VecX.Angle(back, new Vector3(v.X, 0f, v.Z));
-        Assert.True(MathF.Abs(back.Length() - 10f) < 0.2f && behindAngle < 2f && MathF.Abs(cam.Y - (aim.Y + 3.5f)) < 0.1f,
-            $"at {F(v.Length())} m/s the camera is {F(back.Length())} m behind, {F(behindAngle)}° off the motion, {F(cam.Y - aim.Y)} m above the aim point");
-
-        // It looks at 1.75 m above the aim point.
         var look = aim + new Vector3(0f, 1.75f, 0f);
+        var v = car.cachedRigidbody.Velocity;
+        var ideal = aim - Vector3.Normalize(new Vector3(v.X, 0f, v.Z)) * 10f + new Vector3(0f, 3.5f, 0f);
+        if (collisions)
+        {
+            float near = rig.GetComponentInChildren<Camera>()!.NearClipPlane;
+            ideal = look + Vector3.Normalize(ideal - look) * (Vector3.Distance(ideal, look) - near);
+        }
+        var cam = rig.Transform.Position;
+        Assert.True(Vector3.Distance(cam, ideal) < 0.1f,
+            $"at {F(v.Length())} m/s the camera is at {cam}, {F(Vector3.Distance(cam, ideal))} m from {ideal}; " +
+            $"{F(new Vector2(aim.X - cam.X, aim.Z - cam.Z).Length())} m behind, {F(cam.Y - aim.Y)} m above the aim point");
         float lookError = VecX.Angle(rig.Transform.Forward, look - cam);
-        Assert.True(lookError < 0.5f, $"view is {F(lookError)}° off the look point");
+        Assert.True(lookError < 0.5f, $"view is {F(lookError)}° off the look point 1.75 m above the aim point");
     }
 
     [Fact]
@@ -43,9 +60,7 @@ public class VehicleCameraTests
     {
         Load();
         var car = Take("Sedan", new Vector3(0f, 0.2f, -80f));
-        var rig = Rig();
-        rig.target = car.Transform;
-        rig.mode = VehicleCameraController.Mode.AttachTo;
+        var rig = FollowFromHere(car, VehicleCameraController.Mode.AttachTo);
         car.throttleInput = 1f;
         car.steerInput = 0.5f;
         Step(3f);
@@ -76,9 +91,7 @@ public class VehicleCameraTests
         var wall = new SceneObject("TestWall");
         wall.Transform.Position = new Vector3(0f, 2f, -66f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(12f, 6f, 0.5f);
-        var rig = Rig();
-        rig.target = car.Transform;
-        rig.mode = VehicleCameraController.Mode.SmoothFollow;
+        var rig = FollowFromHere(car, VehicleCameraController.Mode.SmoothFollow);
         Step(4f);
 
         float face = -66f + 0.25f;
