@@ -96,7 +96,10 @@ public static class TestTrackExtras
         // Silent while parked; entering the car switches it on.
         audio.Enabled = driven;
 
-        o.AddComponent<VehicleTireEffects>();
+        // Smoke builds up within a short slide on the test drive.
+        var tires = o.AddComponent<VehicleTireEffects>();
+        tires.minIntensityTime = 0.1f;
+        tires.maxIntensityTime = 1.5f;
 
         var damage = o.AddComponent<VehicleDamage>();
         var body = car.Transform.Find("Visual");
