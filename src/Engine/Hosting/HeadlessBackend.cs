@@ -22,13 +22,19 @@ public sealed class HeadlessBackend : IBackend
     {
         error = null;
         Input.Device = null;
+        Screen.Source = null;
+        Screen.SetSize(ScreenWidth, ScreenHeight);
         return true;
     }
 
     public float BeginFrame() => 1f / Fps;
 
     /// <summary>Runs the GUI pass so immediate-mode code behaves as in the window; nothing is drawn.</summary>
-    public void Render() => Runtime.RunGui();
+    public void Render()
+    {
+        Gui.RunPass();
+        DebugDraw.MarkDrawn();
+    }
 
     public bool SaveScreenshot(string path) => false;
 

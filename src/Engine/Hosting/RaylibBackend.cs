@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
 
 namespace CityDrift.Engine;
 
@@ -11,6 +12,8 @@ public sealed class RaylibBackend : IBackend
     readonly Stopwatch clock = new();
     double last;
     bool open;
+    RaylibRenderer? renderer;
+    RaylibAudio? audio;
 
     public RaylibBackend(int targetFps = 60) => this.targetFps = targetFps;
 
@@ -34,6 +37,13 @@ public sealed class RaylibBackend : IBackend
         if (targetFps > 0) RL.SetTargetFPS(targetFps);
         open = true;
         error = null;
+        Input.Device = new RaylibInput();
+        Screen.Source = () => (RL.GetScreenWidth(), RL.GetScreenHeight());
+        Screen.Refresh();
+        renderer = new RaylibRenderer();
+        Renderer.Current ??= renderer;
+        audio = new RaylibAudio();
+        Audio.Output = audio;
         clock.Start();
         last = 0;
         return true;
@@ -53,8 +63,8 @@ public sealed class RaylibBackend : IBackend
         if (Renderer.Current != null) Renderer.Current.Render(this);
         else
         {
-            RL.ClearBackground(new Color(30, 30, 36, 255));
-            Runtime.RunGui();
+            RL.ClearBackground(new RColor(30, 30, 36, 255));
+            Gui.RunPass();
         }
         RL.EndDrawing();
     }
@@ -71,6 +81,12 @@ public sealed class RaylibBackend : IBackend
     {
         if (!open) return;
         open = false;
+        if (Renderer.Current == renderer) Renderer.Current = null;
+        renderer?.Dispose();
+        if (Audio.Output == audio) Audio.Output = null;
+        audio?.Dispose();
+        Input.Device = null;
+        Screen.Source = null;
         RL.CloseWindow();
     }
 }

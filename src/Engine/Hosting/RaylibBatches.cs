@@ -1,0 +1,112 @@
+using System.Numerics;
+using RL = Raylib_cs.Raylib;
+using RMesh = Raylib_cs.Mesh;
+
+namespace CityDrift.Engine;
+
+/// <summary>
+/// The static renderers merged into a few world-space meshes per (lit, layer), their colours baked into the
+/// vertices. Rebuilt only when a static renderer comes, goes, moves or changes its mesh or materials.
+/// Transparent materials are left out and drawn one by one.
+/// </summary>
+internal sealed class StaticBatches : IDisposable
+{
+    sealed class Batch
+    {
+        public bool Lit;
+        public int Layer;
+        public List<RMesh> Parts = new();
+    }
+
+    readonly List<Batch> batches = new();
+    long signature = long.MinValue;
+
+    public int DrawCount => batches.Sum(b => b.Parts.Count);
+
+    static long Signature()
+    {
+        long h = 17;
+        foreach (var r in Scene3D.renderers)
+        {
+            if (!r.Static) continue;
+            h = h * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r);
+            h = h * 31 + r.ContentVersion;
+            h = h * 31 + r.Transform.HierarchyVersion;
+            h = h * 31 + r.SceneObject.Layer;
+            h = h * 31 + (r.Mesh?.Version ?? -1);
+            foreach (var m in r.MaterialsRef) h = h * 31 + (m == null ? 0 : m.Version + (m.Destroyed ? 7 : 0));
+        }
+        return h;
+    }
+
+    public void Refresh(RaylibRenderer renderer)
+    {
+        long sig = Signature();
+        if (sig == signature) return;
+        signature = sig;
+        Dispose();
+        var groups = new Dictionary<(bool lit, int layer), List<(MeshRenderer r, int sub, Material m)>>();
+        foreach (var r in Scene3D.renderers)
+        {
+            if (!r.Static || r.Mesh == null) continue;
+            var mats = r.MaterialsRef;
+            for (int s = 0; s < r.Mesh.SubMeshCount && s < mats.Length; s++)
+            {
+                var m = mats[s];
+                if (m == null || m.Destroyed || m.Transparent) continue;
+                var key = (m.Lit, r.SceneObject.Layer);
+                if (!groups.TryGetValue(key, out var list)) groups[key] = list = new();
+                list.Add((r, s, m));
+            }
+        }
+        foreach (var ((lit, layer), items) in groups)
+        {
+            var b = new Batch { Lit = lit, Layer = layer };
+            var v = new List<Vector3>(); var n = new List<Vector3>(); var c = new List<Color>(); var uv = new List<Vector2>(); var t = new List<int>();
+            void Flush()
+            {
+                if (t.Count == 0) return;
+                b.Parts.Add(RaylibRenderer.BuildMesh(v.ToArray(), n.ToArray(), c.ToArray(), uv.ToArray(), t.ToArray(), Matrix4x4.Identity, null, false));
+                v.Clear(); n.Clear(); c.Clear(); uv.Clear(); t.Clear();
+            }
+            foreach (var (r, sub, m) in items)
+            {
+                var mesh = r.Mesh!;
+                var tris = mesh.SubMeshRef(sub);
+                var verts = mesh.VerticesRef;
+                if (v.Count + verts.Length > ushort.MaxValue) Flush();
+                var world = r.Transform.LocalToWorld;
+                Matrix4x4.Invert(world, out var inv);
+                var nm = Matrix4x4.Transpose(inv);
+                int baseIndex = v.Count;
+                var norms = mesh.NormalsRef; var cols = mesh.ColorsRef; var uvs = mesh.UVRef;
+                for (int i = 0; i < verts.Length; i++)
+                {
+                    v.Add(Vector3.Transform(verts[i], world));
+                    var nn = i < norms.Length ? Vector3.TransformNormal(norms[i], nm) : Vector3.UnitY;
+                    n.Add(nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY);
+                    c.Add(i < cols.Length ? cols[i] * m.Color : m.Color);
+                    uv.Add(i < uvs.Length ? uvs[i] : Vector2.Zero);
+                }
+                foreach (var i in tris) t.Add(baseIndex + i);
+            }
+            Flush();
+            batches.Add(b);
+        }
+    }
+
+    public void Draw(RaylibRenderer renderer, int cullingMask)
+    {
+        foreach (var b in batches)
+        {
+            if ((cullingMask & (1 << b.Layer)) == 0) continue;
+            foreach (var p in b.Parts) renderer.DrawBatch(p, b.Lit);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in batches) foreach (var p in b.Parts) RL.UnloadMesh(p);
+        batches.Clear();
+    }
+}

@@ -1,0 +1,476 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+
+namespace CityDrift.Engine;
+
+/// <summary>
+/// Draws a frame through Raylib: the cameras in depth order, the UI canvases, then the immediate-mode GUI.
+/// The scene is in the game's frame (z forward); everything is mirrored in z once here, on the way to GL.
+/// Static renderers are merged into a few large meshes, because draw calls are what software GL pays for.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    Shader shader;
+    RMaterial material;
+    int locLightDir, locLightColor, locAmbient, locFogColor, locFogRange, locViewPos, locLit;
+    RaylibFonts? fonts;
+    Texture2D white, disc;
+    readonly Dictionary<Sprite, Texture2D> sprites = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly StaticBatches batches = new();
+    readonly TextLayout text = new();
+    int frame;
+    bool ready;
+
+    sealed class GpuMesh
+    {
+        public int Version = -1;
+        public RMesh[] Parts = Array.Empty<RMesh>();
+        public int LastUsed;
+    }
+
+    internal RaylibFonts? Fonts => fonts;
+
+    void Init()
+    {
+        ready = true;
+        shader = RL.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
+        locLightDir = RL.GetShaderLocation(shader, "lightDir");
+        locLightColor = RL.GetShaderLocation(shader, "lightColor");
+        locAmbient = RL.GetShaderLocation(shader, "ambient");
+        locFogColor = RL.GetShaderLocation(shader, "fogColor");
+        locFogRange = RL.GetShaderLocation(shader, "fogRange");
+        locViewPos = RL.GetShaderLocation(shader, "viewPos");
+        locLit = RL.GetShaderLocation(shader, "lit");
+        material = RL.LoadMaterialDefault();
+        material.Shader = shader;
+        fonts = new RaylibFonts();
+        var img = RL.GenImageColor(1, 1, RColor.White);
+        white = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        disc = TextureOf(Sprite.Disc("ParticleDisc", 64));
+    }
+
+    public void Render(IBackend backend)
+    {
+        if (!ready) Init();
+        frame++;
+        var cams = Camera.AllCameras;
+        RL.ClearBackground(cams.Count > 0 ? ToR(cams[0].BackgroundColor) : new RColor(30, 30, 36, 255));
+        batches.Refresh(this);
+        for (int i = 0; i < cams.Count; i++) DrawCamera(cams[i], i == 0);
+        DrawCanvases();
+        DrawGui(Gui.RunPass());
+        DebugDraw.MarkDrawn();
+        PruneMeshes();
+    }
+
+    // --- 3D -----------------------------------------------------------------------------------------------
+
+    static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
+    static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
+
+    /// <summary>A world matrix of the game's frame as Raylib wants it: mirrored, and in its column order.</summary>
+    static Matrix4x4 ToRaylib(Matrix4x4 world) => Matrix4x4.Transpose(Mirror * world * Mirror);
+
+    internal static RColor ToR(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    void DrawCamera(Camera cam, bool first)
+    {
+        var pr = cam.PixelRect;
+        int x = (int)MathF.Round(pr.X), y = (int)MathF.Round(pr.Y), w = (int)MathF.Round(pr.Width), h = (int)MathF.Round(pr.Height);
+        if (w <= 0 || h <= 0) return;
+        var t = cam.Transform;
+        var pos = M(t.Position);
+        var c3 = new Camera3D(pos, M(t.Position + t.Forward), M(t.Up), cam.FieldOfView, CameraProjection.Perspective);
+
+        RL.BeginMode3D(c3);
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, (double)w / h, cam.NearClipPlane, cam.FarClipPlane));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        bool fullScreen = x == 0 && y == 0 && w == RL.GetRenderWidth() && h == RL.GetRenderHeight();
+        if (cam.ClearFlags == CameraClear.Color && !(first && fullScreen))
+        {
+            var bg = cam.BackgroundColor;
+            Rlgl.ClearColor((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), 255);
+            Rlgl.ClearScreenBuffers();
+        }
+
+        SetFrameUniforms(cam, pos);
+        batches.Draw(this, cam.CullingMask);
+        var transparent = new List<(MeshRenderer r, int part, float dist)>();
+        foreach (var r in Scene3D.renderers)
+        {
+            if (r.Static || r.Mesh == null || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var gpu = Upload(r.Mesh);
+            var mats = r.MaterialsRef;
+            for (int i = 0; i < gpu.Parts.Length && i < mats.Length; i++)
+            {
+                var m = mats[i];
+                if (m == null || m.Destroyed) continue;
+                if (m.Transparent) { transparent.Add((r, i, Vector3.DistanceSquared(r.Transform.Position, t.Position))); continue; }
+                DrawPart(gpu.Parts[i], r.Transform.LocalToWorld, m);
+            }
+        }
+        foreach (var (r, i, _) in transparent.OrderByDescending(e => e.dist))
+            DrawPart(Upload(r.Mesh!).Parts[i], r.Transform.LocalToWorld, r.MaterialsRef[i]!);
+
+        DrawParticles(c3);
+        foreach (var l in DebugDraw.lines) RL.DrawLine3D(M(l.A), M(l.B), ToR(l.Color));
+        Rlgl.DrawRenderBatchActive();
+        RL.EndMode3D();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+    }
+
+    void SetFrameUniforms(Camera cam, Vector3 eye)
+    {
+        var sun = Light.Sun;
+        var dir = sun != null ? Vector3.Normalize(M(sun.Direction)) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f));
+        var lc = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
+        var amb = RenderSettings.AmbientLight;
+        var fog = RenderSettings.FogColor;
+        bool fogOn = RenderSettings.Fog && cam.Fog;
+        var range = fogOn ? new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance) : new Vector2(1e9f, 2e9f);
+        RL.SetShaderValue(shader, locLightDir, dir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, locLightColor, lc, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, locFogRange, range, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(shader, locViewPos, eye, ShaderUniformDataType.Vec3);
+    }
+
+    void SetLit(bool lit) => RL.SetShaderValue(shader, locLit, lit ? 1f : 0f, ShaderUniformDataType.Float);
+
+    internal void DrawPart(RMesh part, Matrix4x4 world, Material m)
+    {
+        if (part.VertexCount == 0) return;
+        SetLit(m.Lit);
+        material.Maps[0].Color = ToR(m.Color);
+        RL.DrawMesh(part, material, ToRaylib(world));
+    }
+
+    internal void DrawBatch(RMesh part, bool lit)
+    {
+        SetLit(lit);
+        material.Maps[0].Color = RColor.White;
+        RL.DrawMesh(part, material, Matrix4x4.Identity);
+    }
+
+    void DrawParticles(Camera3D c3)
+    {
+        if (Scene3D.particles.Count == 0) return;
+        var src = new Rectangle(0, 0, disc.Width, disc.Height);
+        foreach (var ps in Scene3D.particles)
+        {
+            for (int i = 0; i < ps.ParticleCount; i++)
+            {
+                var q = ps.Particles[i];
+                var (col, size) = ps.Look(q);
+                RL.DrawBillboardPro(c3, disc, src, M(q.Position), c3.Up, new Vector2(size, size), new Vector2(size / 2, size / 2), q.Rotation, ToR(col));
+            }
+        }
+    }
+
+    GpuMesh Upload(Mesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var g)) meshes[mesh] = g = new GpuMesh();
+        g.LastUsed = frame;
+        if (g.Version == mesh.Version) return g;
+        foreach (var p in g.Parts) RL.UnloadMesh(p);
+        g.Parts = new RMesh[mesh.SubMeshCount];
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+            g.Parts[s] = BuildMesh(mesh.VerticesRef, mesh.NormalsRef, mesh.ColorsRef, mesh.UVRef, mesh.SubMeshRef(s), Matrix4x4.Identity, null, mesh.Dynamic);
+        g.Version = mesh.Version;
+        return g;
+    }
+
+    void PruneMeshes()
+    {
+        if (frame % 300 != 0) return;
+        foreach (var (mesh, g) in meshes.ToArray())
+            if (frame - g.LastUsed > 300)
+            {
+                foreach (var p in g.Parts) RL.UnloadMesh(p);
+                meshes.Remove(mesh);
+            }
+    }
+
+    /// <summary>
+    /// A GL mesh from the game's arrays: only the vertices the triangles use, moved by <paramref name="world"/>,
+    /// mirrored in z, with the winding turned so front faces stay front after the mirror.
+    /// </summary>
+    internal static RMesh BuildMesh(Vector3[] v, Vector3[] n, Color[] colors, Vector2[] uv, int[] tris, Matrix4x4 world, Color? tint, bool dynamic)
+    {
+        var map = new Dictionary<int, int>();
+        var order = new List<int>();
+        foreach (var i in tris)
+            if (!map.ContainsKey(i)) { map[i] = order.Count; order.Add(i); }
+        bool indexed = order.Count <= ushort.MaxValue;
+        int vc = indexed ? order.Count : tris.Length;
+        var mesh = new RMesh(vc, tris.Length / 3);
+        if (vc == 0) return mesh;
+        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocColors(); mesh.AllocTexCoords();
+        if (indexed) mesh.AllocIndices();
+        Matrix4x4.Invert(world, out var inv);
+        var nm = Matrix4x4.Transpose(inv);
+        var pv = mesh.VerticesAs<Vector3>(); var pn = mesh.NormalsAs<Vector3>(); var pc = mesh.ColorsAs<RColor>(); var pt = mesh.TexCoordsAs<Vector2>();
+        int[] source;
+        if (indexed)
+        {
+            source = order.ToArray();
+            var pi = mesh.IndicesAs<ushort>();
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                pi[i] = (ushort)map[tris[i]]; pi[i + 1] = (ushort)map[tris[i + 2]]; pi[i + 2] = (ushort)map[tris[i + 1]];
+            }
+        }
+        else
+        {
+            source = new int[tris.Length];
+            for (int i = 0; i + 2 < tris.Length; i += 3) { source[i] = tris[i]; source[i + 1] = tris[i + 2]; source[i + 2] = tris[i + 1]; }
+        }
+        for (int dst = 0; dst < source.Length; dst++)
+        {
+            int src = source[dst];
+            pv[dst] = M(Vector3.Transform(v[src], world));
+            var nn = src < n.Length ? Vector3.TransformNormal(n[src], nm) : Vector3.UnitY;
+            pn[dst] = M(nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY);
+            var c = tint ?? Color.White;
+            if (src < colors.Length) c *= colors[src];
+            pc[dst] = ToR(c);
+            pt[dst] = src < uv.Length ? uv[src] : Vector2.Zero;
+        }
+        RL.UploadMesh(ref mesh, dynamic);
+        return mesh;
+    }
+
+    // --- UI -----------------------------------------------------------------------------------------------
+
+    void DrawCanvases()
+    {
+        Rlgl.DisableBackfaceCulling();
+        float scale = Canvas.Scale;
+        int sh = RL.GetScreenHeight();
+        foreach (var canvas in Canvas.InDrawOrder)
+            EventSystem.Walk(canvas.SceneObject, g =>
+            {
+                switch (g)
+                {
+                    case Image img: DrawImage(img, scale, sh); break;
+                    case Text t: DrawText(t, scale, sh); break;
+                }
+            });
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Screen placement of a UI object: pivot in screen pixels (y down), rotation in degrees (clockwise), size scale.</summary>
+    static (Vector2 pivot, float rot, Vector2 scale) Place(Transform t, float canvasScale, int screenH)
+    {
+        var p = t.Position;
+        var xAxis = Vector3.Transform(Vector3.UnitX, t.Rotation);
+        float rot = -MathF.Atan2(xAxis.Y, xAxis.X) * 180f / MathF.PI;
+        var ls = t.LossyScale;
+        return (new Vector2(p.X * canvasScale, screenH - p.Y * canvasScale), rot, new Vector2(ls.X, ls.Y) * canvasScale);
+    }
+
+    Texture2D TextureOf(Sprite? s)
+    {
+        if (s == null || ReferenceEquals(s, Sprite.White)) return white;
+        if (sprites.TryGetValue(s, out var tex)) return tex;
+        if (s.Pixels != null)
+        {
+            var img = RL.GenImageColor(s.Width, s.Height, RColor.Blank);
+            for (int y = 0; y < s.Height; y++)
+                for (int x = 0; x < s.Width; x++) RL.ImageDrawPixel(ref img, x, y, ToR(s.Pixels[y * s.Width + x]));
+            tex = RL.LoadTextureFromImage(img);
+            RL.UnloadImage(img);
+        }
+        else tex = s.Path != null ? RL.LoadTexture(s.Path) : white;
+        if (tex.Id == 0) tex = white;
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        sprites[s] = tex;
+        return tex;
+    }
+
+    void DrawImage(Image img, float canvasScale, int screenH)
+    {
+        var col = img.DrawColor;
+        if (col.A <= 0f) return;
+        var (pivot, rot, sc) = Place(img.Transform, canvasScale, screenH);
+        var r = img.Rect.LocalRect;
+        var tex = TextureOf(img.Sprite);
+        // Local rectangle, y down, relative to the pivot.
+        float x0 = r.X, x1 = r.XMax, y0 = -r.YMax, y1 = -r.Y;
+        float u0 = 0, u1 = 1, v0 = 0, v1 = 1;
+        float fill = img.Type == ImageType.Filled ? img.FillAmount : 1f;
+        if (fill <= 0f) return;
+        if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360 && fill < 1f)
+        {
+            DrawRadial(img, tex, pivot, rot, sc, x0, y0, x1, y1, fill, ToR(col));
+            return;
+        }
+        if (fill < 1f)
+        {
+            if (img.FillMethod == FillMethod.Horizontal)
+            {
+                if (img.FillOrigin == 1) { x0 = x1 - (x1 - x0) * fill; u0 = 1 - fill; }
+                else { x1 = x0 + (x1 - x0) * fill; u1 = fill; }
+            }
+            else
+            {
+                if (img.FillOrigin == 1) { y1 = y0 + (y1 - y0) * fill; v1 = fill; }
+                else { y0 = y1 - (y1 - y0) * fill; v0 = 1 - fill; }
+            }
+        }
+        var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
+        var dst = new Rectangle(pivot.X, pivot.Y, (x1 - x0) * sc.X, (y1 - y0) * sc.Y);
+        RL.DrawTexturePro(tex, src, dst, new Vector2(-x0 * sc.X, -y0 * sc.Y), rot, ToR(col));
+    }
+
+    static void DrawRadial(Image img, Texture2D tex, Vector2 pivot, float rot, Vector2 sc, float x0, float y0, float x1, float y1, float fill, RColor col)
+    {
+        // Angles measured on screen (y down), clockwise positive; origin 0 bottom, 1 right, 2 top, 3 left.
+        float start = (img.FillOrigin & 3) switch { 0 => 90f, 1 => 0f, 2 => -90f, _ => 180f };
+        float sweep = 360f * fill * (img.FillClockwise ? 1f : -1f);
+        float cx = (x0 + x1) / 2, cy = (y0 + y1) / 2, hw = (x1 - x0) / 2, hh = (y1 - y0) / 2;
+        var angles = new List<float>();
+        int steps = Math.Max(2, (int)(MathF.Abs(sweep) / 4f));
+        for (int i = 0; i <= steps; i++) angles.Add(start + sweep * i / steps);
+        float cr = MathF.Cos(rot * MathF.PI / 180f), sr = MathF.Sin(rot * MathF.PI / 180f);
+        Vector2 Edge(float deg)
+        {
+            float a = deg * MathF.PI / 180f, dx = MathF.Cos(a), dy = MathF.Sin(a);
+            float t = MathF.Min(MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue);
+            return new Vector2(cx + dx * t, cy + dy * t);
+        }
+        void V(Vector2 l)
+        {
+            Rlgl.TexCoord2f((l.X - x0) / (x1 - x0), (l.Y - y0) / (y1 - y0));
+            float sx = l.X * sc.X, sy = l.Y * sc.Y;
+            Rlgl.Vertex2f(pivot.X + sx * cr - sy * sr, pivot.Y + sx * sr + sy * cr);
+        }
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        var c = new Vector2(cx, cy);
+        for (int i = 0; i + 1 < angles.Count; i++)
+        {
+            // Split a slice at a rectangle corner so its outer edge stays on the border.
+            float a = angles[i], b = angles[i + 1];
+            var pa = Edge(a); var pb = Edge(b);
+            float mid = (a + b) / 2;
+            var pm = Edge(mid);
+            V(c); V(pa); V(pm);
+            V(c); V(pm); V(pb);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawText(Text t, float canvasScale, int screenH)
+    {
+        if (string.IsNullOrEmpty(t.Value) || fonts == null) return;
+        var col = t.DrawColor;
+        if (col.A <= 0f) return;
+        var (pivot, _, sc) = Place(t.Transform, canvasScale, screenH);
+        var r = t.Rect.LocalRect;
+        var font = t.Bold ? fonts.Bold : fonts.Regular;
+        float size = t.FontSize * sc.Y;
+        if (size < 1f) return;
+        float boxW = r.Width * sc.X, boxH = r.Height * sc.Y;
+        var lines = text.Lines(font, t.Value, size, t.Wrap ? boxW : float.PositiveInfinity);
+        float lineH = size * t.LineSpacing;
+        float totalH = lineH * lines.Count;
+        float left = pivot.X + r.X * sc.X, top = pivot.Y - r.YMax * sc.Y;
+        int h = (int)t.Alignment % 3, v = (int)t.Alignment / 3;
+        float y = v switch { 0 => top, 1 => top + (boxH - totalH) / 2, _ => top + boxH - totalH };
+        var rc = ToR(col);
+        foreach (var (line, width) in lines)
+        {
+            float x = h switch { 0 => left, 1 => left + (boxW - width) / 2, _ => left + boxW - width };
+            RL.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, rc);
+            y += lineH;
+        }
+    }
+
+    void DrawGui(IReadOnlyList<Gui.Command> cmds)
+    {
+        if (fonts == null) return;
+        foreach (var c in cmds)
+        {
+            var rect = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
+            if (c.IsBox) RL.DrawRectangleRec(rect, ToR(Gui.BoxColor));
+            if (c.Text.Length == 0) continue;
+            var lines = text.Lines(fonts.Regular, c.Text, c.FontSize, float.PositiveInfinity);
+            float y = c.IsBox ? c.Rect.Y + 2 : c.Rect.Y;
+            foreach (var (line, width) in lines)
+            {
+                float x = c.IsBox ? c.Rect.X + (c.Rect.Width - width) / 2 : c.Rect.X;
+                RL.DrawTextEx(fonts.Regular, line, new Vector2(x, y), c.FontSize, 0f, ToR(c.Color));
+                y += c.FontSize;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!ready) return;
+        ready = false;
+        foreach (var g in meshes.Values) foreach (var p in g.Parts) RL.UnloadMesh(p);
+        meshes.Clear();
+        batches.Dispose();
+        foreach (var t in sprites.Values) if (t.Id != white.Id) RL.UnloadTexture(t);
+        sprites.Clear();
+        RL.UnloadTexture(white);
+        fonts?.Dispose();
+        RL.UnloadShader(shader);
+    }
+}
+
+/// <summary>Lines of a label, broken at spaces to fit a width; kept while the text and size stay the same.</summary>
+internal sealed class TextLayout
+{
+    readonly Dictionary<(string, float, float, uint), List<(string, float)>> cache = new();
+
+    public List<(string line, float width)> Lines(Font font, string s, float size, float maxWidth)
+    {
+        var key = (s, size, maxWidth, font.Texture.Id);
+        if (cache.TryGetValue(key, out var hit)) return hit;
+        if (cache.Count > 2000) cache.Clear();
+        var result = new List<(string, float)>();
+        foreach (var para in s.Replace("\r\n", "\n").Split('\n'))
+        {
+            var words = para.Split(' ');
+            string cur = "";
+            foreach (var w in words)
+            {
+                var tryLine = cur.Length == 0 ? w : cur + " " + w;
+                if (cur.Length > 0 && Width(font, tryLine, size) > maxWidth)
+                {
+                    result.Add((cur, Width(font, cur, size)));
+                    cur = w;
+                }
+                else cur = tryLine;
+            }
+            result.Add((cur, Width(font, cur, size)));
+        }
+        cache[key] = result;
+        return result;
+    }
+
+    static float Width(Font font, string s, float size) => s.Length == 0 ? 0 : RL.MeasureTextEx(font, s, size, 0f).X;
+}
