@@ -21,8 +21,9 @@ sealed class Walk
     public static Walk Load()
     {
         Runtime.StartEmptyScene();
-        SceneManager.ClearRegistrations();
         GameScenes.Register();
+        // Other tests may have cleared the registrations since.
+        if (!SceneManager.Exists(TestTrackScene.SceneName)) SceneManager.AddTestScene(TestTrackScene.SceneName, TestTrackScene.Build);
         Assert.True(SceneManager.LoadNow(TestTrackScene.SceneName));
         var sw = SceneObject.FindObjectOfType<OnFootSwitch>()!;
         Frame();
