@@ -12,7 +12,8 @@ public static class TestTrackOnFoot
 {
     /// <summary>Centre of the yard, on the asphalt away from the cars.</summary>
     public static readonly Vector3 Yard = new(40f, 0f, -50f);
-    public static readonly Vector3 PlayerStart = Yard + new Vector3(0f, 0f, -5f);
+    /// <summary>A little above the ground: a capsule placed exactly touching it starts stuck in it.</summary>
+    public static readonly Vector3 PlayerStart = Yard + new Vector3(0f, 0.05f, -5f);
     /// <summary>The low roof: its underside is this high, 0.4 metres over the character's head.</summary>
     public const float CeilingUnderside = 2.2f;
     public static readonly Vector3 CeilingCentre = Yard + new Vector3(-4f, CeilingUnderside + 0.15f, -9f);

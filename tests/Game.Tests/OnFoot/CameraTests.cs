@@ -40,7 +40,7 @@ public class CameraTests
         Drag(new Vector2(1400f, 800f), new Vector2(0f, -400f));
         w.Step(1f);
         Assert.True(rig.targetRotY == 40f && MathF.Abs(rig.currentRotY - 40f) < 0.01f, $"pitch {rig.currentRotY:0.###} after a long drag down");
-        Drag(new Vector2(1400f, 100f), new Vector2(0f, 600f));
+        Drag(new Vector2(1200f, 150f), new Vector2(0f, 600f));
         w.Step(1f);
         Assert.True(rig.targetRotY == -45f && MathF.Abs(rig.currentRotY + 45f) < 0.01f, $"pitch {rig.currentRotY:0.###} after a long drag up");
     }

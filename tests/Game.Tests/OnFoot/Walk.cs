@@ -33,8 +33,12 @@ sealed class Walk
         var walk = new Walk(sw);
         Assert.True(sw.walking, "the switch key did not put the track on foot");
         walk.Step(0.3f);
+        walk.Place(Open);
         return walk;
     }
+
+    /// <summary>Open asphalt south of the yard, with ten metres clear every way.</summary>
+    public static readonly Vector3 Open = TestTrackOnFoot.Yard + new Vector3(0f, 0.05f, -22f);
 
     /// <summary>Puts the character somewhere, standing, and lets it settle.</summary>
     public void Place(Vector3 feet)

@@ -97,7 +97,7 @@ public class WalkingTests
         Assert.True(w.Animator.GetBool("crouch"), "\"crouch\" not set");
 
         w.Tap(KeyCode.JoystickButton1);
-        w.Hold("Run", false);
+        if (sprintHeld) w.Hold("Run", false);
         w.Step(0.2f);
         float after = w.MeasureSpeed(1f);
         Assert.True(MathF.Abs(after - 5f) < 0.1f && !w.Animator.GetBool("crouch"), $"after the second toggle {after:0.###} m/s, crouch {w.Animator.GetBool("crouch")}");
@@ -108,7 +108,7 @@ public class WalkingTests
     {
         var w = Load();
         var c = TestTrackOnFoot.CeilingCentre;
-        w.Place(new Vector3(c.X, 0f, c.Z));
+        w.Place(new Vector3(c.X, 0.05f, c.Z));
         float ground = w.Position.Y;
         w.Hold("Jump", true);
         Frame();
