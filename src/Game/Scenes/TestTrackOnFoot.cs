@@ -16,7 +16,7 @@ public static class TestTrackOnFoot
     public static readonly Vector3 PlayerStart = Yard + new Vector3(0f, 0.05f, -5f);
     /// <summary>The low roof: its underside is this high, 0.4 metres over the character's head.</summary>
     public const float CeilingUnderside = 2.2f;
-    public static readonly Vector3 CeilingCentre = Yard + new Vector3(-4f, CeilingUnderside + 0.15f, -9f);
+    public static readonly Vector3 CeilingCentre = Yard + new Vector3(0f, CeilingUnderside + 0.15f, -1.5f);
     public const float StepRise = 0.25f, StepDepth = 0.6f;
     public const int StepCount = 4;
     public const float RampAngle = 15f;
@@ -42,6 +42,7 @@ public static class TestTrackOnFoot
         tpc.camera = rig.GetComponentInChildren<Camera>(includeInactive: true);
         var minimap = BuildMinimap(player.Transform);
 
+        ScriptUi.Current ??= new ToolkitScriptUi();
         var sw = new SceneObject("OnFootSwitch").AddComponent<OnFootSwitch>();
         sw.car = car;
         sw.carCamera = carCamera;
@@ -82,10 +83,10 @@ public static class TestTrackOnFoot
         Block("WallLeft", yard, Yard + new Vector3(-6.25f, 1.25f, -2f), new Vector3(0.5f, 2.5f, 14f), Quaternion.Identity, brick);
         Block("WallRight", yard, Yard + new Vector3(6.25f, 1.25f, -2f), new Vector3(0.5f, 2.5f, 14f), Quaternion.Identity, brick);
 
-        // A low roof on two posts at its back, open at the front so the character can walk under it.
+        // A low roof over the way to the steps, on two posts at its back, open toward the start.
         Block("LowCeiling", yard, CeilingCentre, new Vector3(4f, 0.3f, 4f), Quaternion.Identity, roof);
         for (int s = -1; s <= 1; s += 2)
-            Block("Post" + (s < 0 ? "L" : "R"), yard, new Vector3(CeilingCentre.X + s * 1.85f, CeilingUnderside / 2f, CeilingCentre.Z - 1.85f),
+            Block("Post" + (s < 0 ? "L" : "R"), yard, new Vector3(CeilingCentre.X + s * 1.85f, CeilingUnderside / 2f, CeilingCentre.Z + 1.85f),
                 new Vector3(0.3f, CeilingUnderside, 0.3f), Quaternion.Identity, brick);
     }
 
@@ -142,7 +143,7 @@ public static class TestTrackOnFoot
         o.Transform.Rotation = VecX.Euler(90f, 0f, 0f);
         var cam = o.AddComponent<Camera>();
         cam.FieldOfView = 30f;
-        cam.Rect = new Rect(0.77f, 0.6f, 0.21f, 0.37f);
+        cam.Rect = new Rect(0.78f, 0.45f, 0.2f, 0.36f);
         cam.Depth = 1f;
         cam.Fog = false;
         cam.BackgroundColor = new Color(0.1f, 0.12f, 0.15f);
@@ -208,4 +209,13 @@ public sealed class OnFootSwitch : Behaviour
         minimap?.SetActive(on);
         if (character.Alive()) character!.Enabled = on;
     }
+}
+
+/// <summary>Lets run scripts press, release and point at the on-screen controls through the UI toolkit.</summary>
+sealed class ToolkitScriptUi : IScriptUi
+{
+    public bool Click(string path) => UI.Click(path);
+    public bool Press(string path) => UI.Press(path);
+    public bool Release(string path) => UI.Release(path);
+    public bool Pointer(string phase, float x, float y) => UI.Pointer(phase, x, y);
 }
