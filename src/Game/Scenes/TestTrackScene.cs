@@ -210,6 +210,7 @@ public static class TestTrackScene
         cam.Tag = Camera.MainCameraTag;
         cam.AddComponent<Camera>().FieldOfView = 60f;
         cam.AddComponent<ChaseCamera>().target = sedan.Transform;
+        TestTrackExtras.AddVehicleExtras(sedan, cam);
     }
 
     static GameManager BuildHud()
