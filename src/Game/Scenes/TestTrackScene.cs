@@ -211,6 +211,7 @@ public static class TestTrackScene
         cam.AddComponent<Camera>().FieldOfView = 60f;
         cam.AddComponent<ChaseCamera>().target = sedan.Transform;
         TestTrackExtras.AddVehicleExtras(sedan, cam);
+        TestTrackOnFoot.AddOnFoot(sedan.SceneObject, cam);
     }
 
     static GameManager BuildHud()
