@@ -210,7 +210,7 @@ public static partial class NewDriftScene
 
     public static readonly (Vector3 at, float yaw)[] RampPoses =
     {
-        (new Vector3(-150f, 0f, 64f), 90f), (new Vector3(64f, 0f, -140f), 0f), (new Vector3(150f, 0f, 128f), -90f),
+        (new Vector3(-150f, 0f, 64f), 90f), (new Vector3(-64f, 0f, 140f), 180f), (new Vector3(150f, 0f, 128f), -90f),
     };
 
     static void BuildRamps()
@@ -256,12 +256,10 @@ public static partial class NewDriftScene
         for (int i = 0; i < GatePositions.Length; i++)
         {
             var at = GatePositions[i];
-            // Gates on a north-south street span x; on an east-west street they span z.
-            bool acrossX = MathF.Abs(at.X - MathF.Round(at.X / Pitch) * Pitch) < 1f;
             var g = new SceneObject("SpeedGate" + i, root);
             g.Tag = "Speed";
             g.Transform.Position = at;
-            g.Transform.Rotation = VecX.Euler(0f, acrossX ? 0f : 90f, 0f);
+            g.Transform.Rotation = VecX.Euler(0f, OnEastWestStreet(at) ? 90f : 0f, 0f);
             var c = g.AddComponent<BoxCollider>();
             c.IsTrigger = true;
             c.Size = new Vector3(StreetWidth, 5f, 2f);
@@ -322,6 +320,16 @@ public static partial class NewDriftScene
             c.Center = new Vector3(0f, 1.5f, 0f);
             Part(o.Transform, "Bottle", mesh, blue, new Vector3(0f, 1.1f, 0f));
         }
+    }
+
+    /// <summary>
+    /// True for a point on an east-west street away from the crossings: a gate there turns to span the street along
+    /// z. Gates elsewhere span x, across a north-south street.
+    /// </summary>
+    static bool OnEastWestStreet(Vector3 at)
+    {
+        static bool OnGrid(float v) => MathF.Abs(v - MathF.Round(v / Pitch) * Pitch) < StreetWidth / 2f;
+        return OnGrid(at.Z) && !OnGrid(at.X);
     }
 
     // --- Small builders -----------------------------------------------------------------------------
