@@ -28,11 +28,7 @@ public static class Physics
     public static Vector3 Gravity
     {
         get => gravity;
-        set
-        {
-            gravity = value;
-            PhysicsWorld.Instance.world.Gravity = Conv.J(value);
-        }
+        set => gravity = value;
     }
 
     /// <summary>Whether casts that pass <see cref="QueryTriggerInteraction.UseGlobal"/> see triggers.</summary>

@@ -34,6 +34,11 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
     internal const int SubSteps = 4;
     /// <summary>A contact point counts as touching up to this gap (Jitter keeps speculative contacts).</summary>
     const float TouchSlop = 0.01f;
+    /// <summary>
+    /// Jitter judges rest inside its step, where a resting body still carries the one step of gravity the contacts
+    /// then take away (0.196 m/s): the linear threshold sits just above that.
+    /// </summary>
+    const float SleepSpeed = 0.25f;
 
     internal World world = null!;
     readonly Dictionary<ulong, Collider> owners = new();
@@ -55,7 +60,8 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         {
             SubstepCount = SubSteps,
             SolveMode = SolveMode.Deterministic,
-            Gravity = Conv.J(Physics.Gravity),
+            // Gravity is added with the other forces before each step (see Step).
+            Gravity = JVector.Zero,
             AllowDeactivation = true,
         };
         world.NarrowPhaseFilter = this;
@@ -95,7 +101,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         var b = world.CreateRigidBody();
         b.Tag = tag;
         b.Damping = (0f, 0f);
-        b.DeactivationThreshold = (0.05f, 0.05f);
+        b.DeactivationThreshold = (0.1f, SleepSpeed);
         b.MotionType = type;
         b.BeginCollide += OnBeginCollide;
         return b;
@@ -105,7 +111,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
     {
         if (rb.body != null) return;
         var b = NewBody(rb, rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
-        b.AffectedByGravity = rb.UseGravity;
+        b.AffectedByGravity = false;
         rb.body = b;
         rb.colliders = new List<Collider>();
         rb.wheels = new List<WheelCollider>();
@@ -324,13 +330,25 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
                 rb.kinematicMoved = true;
                 continue;
             }
-            if (rb.dv == Vector3.Zero && rb.dw == Vector3.Zero) continue;
-            if (b.IsActive || rb.dv.LengthSquared() + rb.dw.LengthSquared() > 1e-8f)
+            // Gravity joins the other forces here, so that a body held by forces that balance it reads at rest.
+            if (rb.UseGravity && b.IsActive) rb.dv += Physics.Gravity * dt;
+            if (rb.dv != Vector3.Zero || rb.dw != Vector3.Zero)
             {
-                b.Velocity = Conv.J(Conv.V(b.Velocity) + rb.dv);
-                b.AngularVelocity = Conv.J(rb.ClampSpin(Conv.V(b.AngularVelocity) + rb.dw));
+                if (b.IsActive)
+                {
+                    // Straight into the body's data: the property setters would restart its rest timer every step.
+                    ref var d = ref b.Data;
+                    d.Velocity = Conv.J(Conv.V(d.Velocity) + rb.dv);
+                    d.AngularVelocity = Conv.J(rb.ClampSpin(Conv.V(d.AngularVelocity) + rb.dw));
+                }
+                else if (rb.pushed)
+                {
+                    b.Velocity = Conv.J(Conv.V(b.Velocity) + rb.dv);
+                    b.AngularVelocity = Conv.J(rb.ClampSpin(Conv.V(b.AngularVelocity) + rb.dw));
+                }
             }
             rb.dv = rb.dw = Vector3.Zero;
+            rb.pushed = false;
         }
 
         world.Step(dt, false);
@@ -346,7 +364,16 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
                 b.Orientation = Conv.J(rb.moveRotation);
                 b.Position = Conv.J(rb.ComWorld(rb.movePosition, rb.moveRotation));
             }
-            else if (!b.IsActive) { rb.prevPosition = rb.currPosition; rb.prevRotation = rb.currRotation; continue; }
+            else if (!b.IsActive)
+            {
+                // Asleep: Jitter may have parked it with the gravity of this step still in its velocity.
+                ref var d = ref b.Data;
+                d.Velocity = JVector.Zero;
+                d.AngularVelocity = JVector.Zero;
+                rb.prevPosition = rb.currPosition;
+                rb.prevRotation = rb.currRotation;
+                continue;
+            }
             else if (!rb.IsKinematic)
             {
                 var w = Conv.V(b.AngularVelocity);

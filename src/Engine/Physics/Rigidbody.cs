@@ -42,7 +42,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal bool shapesDirty, sprungDirty;
     [NonSerialized] internal int syncedVersion;
     [NonSerialized] internal Vector3 dv, dw;
-    [NonSerialized] internal bool hasMoveTarget;
+    [NonSerialized] internal bool hasMoveTarget, pushed;
     [NonSerialized] internal Vector3 movePosition;
     [NonSerialized] internal Quaternion moveRotation;
     [NonSerialized] internal bool kinematicMoved;
@@ -71,7 +71,7 @@ public sealed class Rigidbody : Component
     public bool UseGravity
     {
         get => useGravity;
-        set { useGravity = value; if (body != null) body.AffectedByGravity = value; }
+        set => useGravity = value;
     }
 
     /// <summary>Kinematic bodies are moved by code only. Switching either way stops the body.</summary>
@@ -90,7 +90,7 @@ public sealed class Rigidbody : Component
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             body.SetActivationState(true);
-            shapesDirty = true; // concave meshes collide differently on dynamic bodies
+            MarkShapesDirty(); // concave meshes collide differently on dynamic bodies
         }
     }
 
@@ -196,7 +196,11 @@ public sealed class Rigidbody : Component
 
     public bool IsSleeping => body != null && !body.IsActive;
     public void Sleep() => body?.SetActivationState(false);
-    public void WakeUp() => body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        pushed = true;
+        body?.SetActivationState(true);
+    }
 
     /// <summary>Stored for wheel colliders (this physics runs one wheel pass per step).</summary>
     internal void SetSubsteps(float threshold, int below, int above)
