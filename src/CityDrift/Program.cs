@@ -1,6 +1,132 @@
+using System.Globalization;
+using CityDrift.Engine;
+using CityDrift.Game;
+
 namespace CityDrift;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    const string Usage = """
+        usage: citydrift [options]
+          --headless                 run without a window (stepped clock, no sound)
+          --frames N                 stop after N frames
+          --seconds S                stop after S seconds of unscaled time
+          --fps F                    headless frame rate (default 60)
+          --scene NAME               start in this scene instead of scene 0
+          --prefs PATH               preference file (default $XDG_DATA_HOME/citydrift/prefs.db)
+          --network online|offline|os  force the network state (default os)
+          --script FILE              run timed steps from FILE ("at SECONDS COMMAND" per line)
+          --report FILE              write a JSON report of the run on exit
+          --screenshot FILE          save a PNG of the window ...
+          --at SECONDS               ... at this unscaled time (default 1)
+          --seed N                   fix the random source
+          --list-objects             print the path of every object after the first frame
+          --help                     show this text
+        """;
+
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+        HostOptions o;
+        try { o = Parse(args, out bool help); if (help) { Console.WriteLine(Usage); return 0; } }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"citydrift: {e.Message}");
+            return 2;
+        }
+
+        Script? script = null;
+        if (o.ScriptPath != null)
+        {
+            try { script = Script.Load(o.ScriptPath); }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine($"citydrift: {e.Message}");
+                return 2;
+            }
+        }
+
+        GameScenes.Register();
+        if (o.Scene != null && !SceneManager.Exists(o.Scene))
+        {
+            Console.Error.WriteLine($"citydrift: unknown scene '{o.Scene}' (known: {string.Join(", ", SceneManager.BuildOrder.Concat(SceneManager.TestScenes))})");
+            return 2;
+        }
+
+        Log.Echo = !o.Headless;
+        IBackend backend = o.Headless ? new HeadlessBackend(o.Fps) : new RaylibBackend();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; Runtime.RequestQuit(130); };
+        using var analytics = new CityDrift.Services.FileAnalyticsSink(
+            CityDrift.Services.FileAnalyticsSink.BesidePrefs(o.PrefsPath ?? PreferenceStore.DefaultPath()));
+        Analytics.Sink = analytics;
+        return new Host(backend, o, script).Run(Console.Out);
+    }
+
+    static HostOptions Parse(string[] args, out bool help)
+    {
+        var o = new HostOptions();
+        help = false;
+        bool atGiven = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = PositiveInt(a, Next()); break;
+                case "--seconds": o.Seconds = PositiveFloat(a, Next()); break;
+                case "--fps": o.Fps = PositiveFloat(a, Next()); break;
+                case "--scene": o.Scene = NonEmpty(a, Next()); break;
+                case "--prefs": o.PrefsPath = NonEmpty(a, Next()); break;
+                case "--network":
+                    o.Network = Next() switch
+                    {
+                        "online" => NetworkMode.Online,
+                        "offline" => NetworkMode.Offline,
+                        "os" => NetworkMode.Os,
+                        var v => throw new ArgumentException($"--network takes online, offline or os, not '{v}'"),
+                    };
+                    break;
+                case "--script": o.ScriptPath = NonEmpty(a, Next()); break;
+                case "--report": o.ReportPath = NonEmpty(a, Next()); break;
+                case "--screenshot": o.ScreenshotPath = NonEmpty(a, Next()); break;
+                case "--at": o.ScreenshotAt = NonNegativeFloat(a, Next()); atGiven = true; break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                        throw new ArgumentException($"--seed takes an integer, not '{args[i]}'");
+                    o.Seed = seed;
+                    break;
+                case "--list-objects": o.ListObjects = true; break;
+                default: throw new ArgumentException($"unknown option '{a}' (see --help)");
+            }
+        }
+        if (o.ScreenshotPath != null && o.Headless) throw new ArgumentException("--screenshot needs the window; leave out --headless");
+        if (atGiven && o.ScreenshotPath == null) throw new ArgumentException("--at goes with --screenshot");
+        if (o.ScreenshotPath != null && !atGiven) o.ScreenshotAt = 1f;
+        if (o.Frames != null && o.Seconds != null) throw new ArgumentException("give --frames or --seconds, not both");
+        return o;
+    }
+
+    static int PositiveInt(string opt, string v) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n : throw new ArgumentException($"{opt} takes a whole number above 0, not '{v}'");
+
+    static float PositiveFloat(string opt, string v) =>
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0 && float.IsFinite(f)
+            ? f : throw new ArgumentException($"{opt} takes a number above 0, not '{v}'");
+
+    static float NonNegativeFloat(string opt, string v) =>
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0 && float.IsFinite(f)
+            ? f : throw new ArgumentException($"{opt} takes a number of 0 or more, not '{v}'");
+
+    static string NonEmpty(string opt, string v) =>
+        !string.IsNullOrWhiteSpace(v) && !v.StartsWith("--", StringComparison.Ordinal) ? v : throw new ArgumentException($"{opt} needs a value");
 }

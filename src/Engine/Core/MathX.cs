@@ -240,7 +240,8 @@ public static class VecX
         a %= 360f;
         if (a < 0f) a += 360f;
         if (a >= 360f) a -= 360f;
-        return a;
+        return a + 0f; // no negative zero
+
     }
 
     /// <summary>Rotation whose forward is along <paramref name="forward"/> and whose up is as near <paramref name="up"/> as it can be.</summary>

@@ -1,0 +1,131 @@
+namespace CityDrift.Engine;
+
+public enum NetworkMode { Os, Online, Offline }
+
+/// <summary>What a run was asked to do, from the command line.</summary>
+public sealed class HostOptions
+{
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public float? Seconds { get; set; }
+    public float Fps { get; set; } = 60f;
+    public string? Scene { get; set; }
+    public string? PrefsPath { get; set; }
+    public NetworkMode Network { get; set; } = NetworkMode.Os;
+    public string? ScriptPath { get; set; }
+    public string? ReportPath { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public float ScreenshotAt { get; set; }
+    public int? Seed { get; set; }
+    public bool ListObjects { get; set; }
+}
+
+/// <summary>Runs the game: picks up the options, boots the starting scene and steps frames until told to stop.</summary>
+public sealed class Host
+{
+    readonly IBackend backend;
+    readonly HostOptions options;
+    readonly Script? script;
+
+    public Host(IBackend backend, HostOptions options, Script? script)
+    {
+        this.backend = backend;
+        this.options = options;
+        this.script = script;
+    }
+
+    /// <summary>Runs to the end; returns the process exit code.</summary>
+    public int Run(TextWriter stdout)
+    {
+        Runtime.Reset();
+        Log.Clear();
+        Analytics.Clear();
+        if (options.Seed is { } seed) Rand.Seed(seed);
+        if (options.Network != NetworkMode.Os)
+            Platform.Network = new DesktopNetwork
+            {
+                Forced = options.Network == NetworkMode.Online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable,
+            };
+        Prefs.Store = new PreferenceStore(options.PrefsPath ?? PreferenceStore.DefaultPath());
+
+        if (!backend.Open(out var error))
+        {
+            stdout.Flush();
+            Console.Error.WriteLine($"citydrift: cannot open a window: {error}; use --headless to run without one");
+            return 2;
+        }
+        ScreenInfo.Backend = backend;
+
+        int exit = 0;
+        bool screenshotTaken = false, listed = false, paused = false;
+        try
+        {
+            script?.RunDue(0f, sceneReady: false);
+            bool loaded = options.Scene != null ? SceneManager.LoadNow(options.Scene) : SceneManager.LoadNow(0);
+            if (!loaded)
+            {
+                Console.Error.WriteLine(options.Scene != null
+                    ? $"citydrift: unknown scene '{options.Scene}' (known: {string.Join(", ", SceneManager.BuildOrder.Concat(SceneManager.TestScenes))})"
+                    : "citydrift: the build order is empty");
+                return 2;
+            }
+            script?.RunDue(0f, sceneReady: true);
+
+            while (true)
+            {
+                float dt = backend.BeginFrame();
+                if (backend.CloseRequested) break;
+                bool min = backend.Minimized;
+                if (min != paused) { paused = min; Runtime.ApplicationPause(min); }
+
+                script?.RunDue(Time.UnscaledElapsed + dt, sceneReady: true);
+                Runtime.Frame(dt);
+                backend.Render();
+                if (options.ScreenshotPath != null && !screenshotTaken && Time.UnscaledElapsed >= options.ScreenshotAt)
+                {
+                    screenshotTaken = true;
+                    if (backend.SaveScreenshot(options.ScreenshotPath)) Log.Info($"Screenshot saved to {options.ScreenshotPath}");
+                    else { Log.Error($"Screenshot could not be saved to {options.ScreenshotPath}"); exit = 1; }
+                }
+                if (options.ListObjects && !listed)
+                {
+                    listed = true;
+                    foreach (var root in Runtime.Roots)
+                        SceneObject.Walk(root, o => stdout.WriteLine(o.Transform.Path));
+                    stdout.Flush();
+                }
+                Runtime.EndFrame();
+
+                if (Runtime.QuitRequested) { exit = Runtime.QuitExitCode ?? 0; break; }
+                if (options.Frames is { } f && Time.FrameCount >= f) break;
+                if (options.Seconds is { } s && Time.UnscaledElapsed >= s - 1e-6f) break;
+                bool noLimit = options.Frames == null && options.Seconds == null;
+                if (noLimit && options.ListObjects && options.ScreenshotPath == null) break;
+                if (noLimit && options.ScreenshotPath != null && screenshotTaken) break;
+            }
+        }
+        finally
+        {
+            if (options.ReportPath != null)
+            {
+                try { Report.Write(options.ReportPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"citydrift: cannot write report {options.ReportPath}: {e.Message}");
+                    exit = exit == 0 ? 1 : exit;
+                }
+            }
+            backend.Dispose();
+            Prefs.Store.Dispose();
+        }
+        return exit;
+    }
+}
+
+/// <summary>Screen size of the running backend.</summary>
+public static class ScreenInfo
+{
+    public static IBackend? Backend { get; set; }
+    public static int Width => Backend?.ScreenWidth ?? 1920;
+    public static int Height => Backend?.ScreenHeight ?? 1080;
+}

@@ -1,0 +1,746 @@
+using System.Numerics;
+using System.Reflection;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace CityDrift.Engine;
+
+/// <summary>
+/// The Jitter world behind the physics components. Each physics step: bodies follow transform writes → wheel
+/// colliders → summed forces become velocity changes → Jitter step → poses back to the transforms → trigger
+/// enter/exit → collision enter/stay.
+/// </summary>
+internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
+{
+    static PhysicsWorld? instance;
+
+    internal static PhysicsWorld Instance
+    {
+        get
+        {
+            if (instance == null)
+            {
+                instance = new PhysicsWorld();
+                Runtime.AddSystem(instance);
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>Sub-steps per 0.02 s step: 5 ms each, inside Jitter's advice of 1/60 s or less.</summary>
+    internal const int SubSteps = 4;
+    /// <summary>A contact point counts as touching up to this gap (Jitter keeps speculative contacts).</summary>
+    const float TouchSlop = 0.01f;
+    /// <summary>
+    /// Jitter judges rest inside its step, where a resting body still carries the one step of gravity the contacts
+    /// then take away (0.196 m/s): the linear threshold sits just above that.
+    /// </summary>
+    const float SleepSpeed = 0.25f;
+
+    internal World world = null!;
+    readonly Dictionary<ulong, Collider> owners = new();
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> statics = new();
+    readonly List<CharacterController> controllers = new();
+    internal bool anyDirty;
+
+    HashSet<(Collider trigger, Collider other)> triggerPairs = new(), nextTriggerPairs = new();
+    HashSet<(Collider a, Collider b)> touching = new(), nextTouching = new();
+    readonly Dictionary<(Collider, Collider), Vector3> enterVelocity = new();
+    readonly List<IDynamicTreeProxy> queryHits = new();
+
+    PhysicsWorld() => CreateWorld();
+
+    void CreateWorld()
+    {
+        world = new World
+        {
+            SubstepCount = SubSteps,
+            SolveMode = SolveMode.Deterministic,
+            // Gravity is added with the other forces before each step (see Step).
+            Gravity = JVector.Zero,
+            AllowDeactivation = true,
+        };
+        world.NarrowPhaseFilter = this;
+        preRay = PreFilter;
+        postRay = r => r.Lambda > 0f;
+        preSweep = PreFilter;
+        postSweep = r => r.Lambda > 0f;
+    }
+
+    // --- IEngineSystem --------------------------------------------------------------------------------------
+
+    public void FixedStep(float dt) => Step(dt);
+
+    public void Reset()
+    {
+        world.Dispose();
+        owners.Clear();
+        bodies.Clear();
+        statics.Clear();
+        controllers.Clear();
+        triggerPairs.Clear();
+        touching.Clear();
+        enterVelocity.Clear();
+        anyDirty = false;
+        Physics.ResetSettings();
+        CreateWorld();
+    }
+
+    // --- Registration ---------------------------------------------------------------------------------------
+
+    internal void RememberShape(RigidBodyShape s, Collider c) => owners[s.ShapeId] = c;
+    internal void ForgetShape(RigidBodyShape s) => owners.Remove(s.ShapeId);
+    internal Collider? OwnerOf(IDynamicTreeProxy p) => p is RigidBodyShape s && owners.TryGetValue(s.ShapeId, out var c) ? c : null;
+
+    RigidBody NewBody(object tag, MotionType type)
+    {
+        var b = world.CreateRigidBody();
+        b.Tag = tag;
+        b.Damping = (0f, 0f);
+        b.DeactivationThreshold = (0.1f, SleepSpeed);
+        b.MotionType = type;
+        b.BeginCollide += OnBeginCollide;
+        return b;
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.body != null) return;
+        var b = NewBody(rb, rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
+        b.AffectedByGravity = false;
+        rb.body = b;
+        rb.colliders = new List<Collider>();
+        rb.wheels = new List<WheelCollider>();
+        bodies.Add(rb);
+        ReattachBelow(rb.SceneObject);
+        rb.Rebuild(this);
+        var pose = (rb.Position, rb.Rotation);
+        rb.prevPosition = rb.currPosition = pose.Item1;
+        rb.prevRotation = rb.currRotation = pose.Item2;
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b == null) return;
+        var mine = rb.colliders!.Concat(rb.wheels!.Cast<Collider>()).ToList();
+        foreach (var c in mine) Detach(c);
+        foreach (var s in b.Shapes) ForgetShape(s);
+        world.Remove(b);
+        rb.body = null;
+        bodies.Remove(rb);
+        // What was on this body goes to a body further up, or becomes static.
+        foreach (var c in mine)
+            if (c.Enabled && c.IsAlive && c.SceneObject.ActiveInHierarchy) Attach(c);
+    }
+
+    void ReattachBelow(SceneObject o)
+    {
+        foreach (var c in o.GetComponentsInChildren<Collider>(true))
+            if (c.attached && c is not CharacterController) { Detach(c); Attach(c); }
+    }
+
+    static Rigidbody? BodyFor(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.body != null) return rb;
+        }
+        return null;
+    }
+
+    internal void Attach(Collider c)
+    {
+        if (c.attached || !c.Enabled || !c.IsAlive || !c.SceneObject.ActiveInHierarchy) return;
+        c.attached = true;
+        switch (c)
+        {
+            case WheelCollider w:
+                c.body = BodyFor(c);
+                if (c.body != null) { c.body.wheels!.Add(w); c.body.sprungDirty = true; }
+                return;
+            case CharacterController cc:
+                c.body = null;
+                c.ownBody = NewBody(cc, MotionType.Kinematic);
+                c.ownBody.AffectedByGravity = false;
+                BuildOwnShapes(c);
+                controllers.Add(cc);
+                cc.PlaceBody();
+                return;
+        }
+        var rb = BodyFor(c);
+        if (rb != null)
+        {
+            c.body = rb;
+            rb.colliders!.Add(c);
+            rb.MarkShapesDirty();
+            return;
+        }
+        c.body = null;
+        c.ownBody = NewBody(c, MotionType.Static);
+        BuildOwnShapes(c);
+        PlaceStatic(c);
+        statics.Add(c);
+    }
+
+    internal void Detach(Collider c)
+    {
+        if (!c.attached) return;
+        c.attached = false;
+        DropPairs(c);
+        if (c is WheelCollider w)
+        {
+            if (c.body?.wheels != null) { c.body.wheels.Remove(w); c.body.sprungDirty = true; }
+            w.ClearHit();
+        }
+        else if (c.body != null)
+        {
+            c.body.colliders?.Remove(c);
+            c.body.MarkShapesDirty();
+            if (c.shapes != null) foreach (var s in c.shapes) ForgetShape(s);
+        }
+        else if (c.ownBody != null)
+        {
+            foreach (var s in c.ownBody.Shapes) ForgetShape(s);
+            world.Remove(c.ownBody);
+            c.ownBody = null;
+            if (c is CharacterController cc) controllers.Remove(cc);
+            else statics.Remove(c);
+        }
+        c.body = null;
+        c.shapes = null;
+    }
+
+    /// <summary>Switched off or gone: the collider's pairs end without an exit.</summary>
+    void DropPairs(Collider c)
+    {
+        triggerPairs.RemoveWhere(p => p.trigger == c || p.other == c);
+        touching.RemoveWhere(p => p.a == c || p.b == c);
+    }
+
+    void BuildOwnShapes(Collider c)
+    {
+        var b = c.ownBody!;
+        foreach (var s in b.Shapes) ForgetShape(s);
+        b.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var list = new List<RigidBodyShape>();
+        c.BuildShapes(list, Vector3.Zero, Quaternion.Identity, c.Transform.LossyScale, false);
+        foreach (var s in list)
+        {
+            b.AddShape(s, MassInertiaUpdateMode.Preserve);
+            RememberShape(s, c);
+        }
+        c.shapes = list;
+    }
+
+    internal void RebuildStatic(Collider c)
+    {
+        if (c.ownBody == null) return;
+        BuildOwnShapes(c);
+        if (c is CharacterController cc) cc.PlaceBody();
+        else PlaceStatic(c);
+    }
+
+    void PlaceStatic(Collider c)
+    {
+        var t = c.Transform;
+        c.ownBody!.Orientation = Conv.J(t.Rotation);
+        c.ownBody.Position = Conv.J(t.Position);
+        c.ownVersion = t.HierarchyVersion;
+    }
+
+    internal void RebuildBody(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        var v = rb.body.Velocity;
+        var w = rb.body.AngularVelocity;
+        rb.Rebuild(this);
+        rb.body.Velocity = v;
+        rb.body.AngularVelocity = w;
+    }
+
+    internal void Teleport(Rigidbody rb, Vector3 position, Quaternion rotation)
+    {
+        if (rb.body == null) { rb.Transform.SetPositionAndRotation(position, rotation); return; }
+        rb.Transform.SetPositionAndRotation(position, rotation);
+        rb.body.Orientation = Conv.J(rotation);
+        rb.body.Position = Conv.J(rb.ComWorld(position, rotation));
+        rb.syncedVersion = rb.Transform.HierarchyVersion;
+    }
+
+    // --- The step -------------------------------------------------------------------------------------------
+
+    /// <summary>Rebuilds changed bodies and follows transforms that were written since the last step.</summary>
+    internal void Sync()
+    {
+        if (anyDirty)
+        {
+            anyDirty = false;
+            foreach (var rb in bodies)
+                if (rb.shapesDirty) RebuildBody(rb);
+        }
+        foreach (var rb in bodies)
+        {
+            var t = rb.Transform;
+            if (t.HierarchyVersion == rb.syncedVersion) continue;
+            var rot = t.Rotation;
+            rb.body!.Orientation = Conv.J(rot);
+            rb.body.Position = Conv.J(rb.ComWorld(t.Position, rot));
+            rb.syncedVersion = t.HierarchyVersion;
+            rb.prevPosition = rb.currPosition = t.Position;
+            rb.prevRotation = rb.currRotation = rot;
+        }
+        foreach (var c in statics)
+            if (c.Transform.HierarchyVersion != c.ownVersion) PlaceStatic(c);
+        foreach (var cc in controllers) cc.PlaceBody();
+    }
+
+    void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        Sync();
+
+        foreach (var rb in bodies)
+        {
+            if (rb.wheels!.Count == 0) continue;
+            if (rb.sprungDirty) WheelCollider.ShareSprungMass(rb);
+            foreach (var w in rb.wheels) w.Simulate(dt);
+        }
+
+        foreach (var rb in bodies)
+        {
+            var b = rb.body!;
+            if (rb.IsKinematic)
+            {
+                if (!rb.hasMoveTarget) continue;
+                // Reach the target within this step so that what is in the way is pushed.
+                var targetCom = rb.ComWorld(rb.movePosition, rb.moveRotation);
+                b.Velocity = Conv.J((targetCom - Conv.V(b.Position)) / dt);
+                var dq = rb.moveRotation * Quaternion.Inverse(Conv.Q(b.Orientation));
+                if (dq.W < 0f) dq = -dq;
+                float angle = 2f * MathF.Acos(MathX.Clamp(dq.W, -1f, 1f));
+                var axis = new Vector3(dq.X, dq.Y, dq.Z);
+                b.AngularVelocity = axis.LengthSquared() > 1e-12f ? Conv.J(Vector3.Normalize(axis) * (angle / dt)) : JVector.Zero;
+                rb.hasMoveTarget = false;
+                rb.kinematicMoved = true;
+                continue;
+            }
+            // Gravity joins the other forces here, so that a body held by forces that balance it reads at rest.
+            if (rb.UseGravity && b.IsActive) rb.dv += Physics.Gravity * dt;
+            if (rb.dv != Vector3.Zero || rb.dw != Vector3.Zero)
+            {
+                if (b.IsActive)
+                {
+                    // Straight into the body's data: the property setters would restart its rest timer every step.
+                    ref var d = ref b.Data;
+                    d.Velocity = Conv.J(Conv.V(d.Velocity) + rb.dv);
+                    d.AngularVelocity = Conv.J(rb.ClampSpin(Conv.V(d.AngularVelocity) + rb.dw));
+                }
+                else if (rb.pushed)
+                {
+                    b.Velocity = Conv.J(Conv.V(b.Velocity) + rb.dv);
+                    b.AngularVelocity = Conv.J(rb.ClampSpin(Conv.V(b.AngularVelocity) + rb.dw));
+                }
+            }
+            rb.dv = rb.dw = Vector3.Zero;
+            rb.pushed = false;
+        }
+
+        world.Step(dt, false);
+
+        foreach (var rb in bodies)
+        {
+            var b = rb.body!;
+            if (rb.kinematicMoved)
+            {
+                rb.kinematicMoved = false;
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+                b.Orientation = Conv.J(rb.moveRotation);
+                b.Position = Conv.J(rb.ComWorld(rb.movePosition, rb.moveRotation));
+            }
+            else if (!b.IsActive)
+            {
+                // Asleep: Jitter may have parked it with the gravity of this step still in its velocity.
+                ref var d = ref b.Data;
+                d.Velocity = JVector.Zero;
+                d.AngularVelocity = JVector.Zero;
+                rb.prevPosition = rb.currPosition;
+                rb.prevRotation = rb.currRotation;
+                continue;
+            }
+            else if (!rb.IsKinematic)
+            {
+                var w = Conv.V(b.AngularVelocity);
+                var cw = rb.ClampSpin(w);
+                if (cw != w) b.AngularVelocity = Conv.J(cw);
+            }
+            var pos = rb.BodyOrigin();
+            var rot = Conv.Q(b.Orientation);
+            rb.Transform.SetPositionAndRotation(pos, rot);
+            rb.syncedVersion = rb.Transform.HierarchyVersion;
+            rb.prevPosition = rb.currPosition;
+            rb.prevRotation = rb.currRotation;
+            rb.currPosition = pos;
+            rb.currRotation = rot;
+        }
+
+        UpdateTriggers();
+        UpdateCollisions();
+    }
+
+    // --- Contacts and triggers ------------------------------------------------------------------------------
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (!owners.TryGetValue(shapeA.ShapeId, out var a) || !owners.TryGetValue(shapeB.ShapeId, out var b)) return true;
+        if (!a.IsLive || !b.IsLive) return false;
+        if (!Physics.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            if (a.IsTrigger != b.IsTrigger && penetration >= 0f)
+                nextTriggerPairs.Add(a.IsTrigger ? (a, b) : (b, a));
+            return false;
+        }
+        if (a is CharacterController ca && ca.RidesOn(b)) return false;
+        if (b is CharacterController cb && cb.RidesOn(a)) return false;
+        return true;
+    }
+
+    void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        if (!owners.TryGetValue(cd.Key.Key1, out var a) || !owners.TryGetValue(cd.Key.Key2, out var b)) return;
+        var ma = a.SharedMaterial ?? PhysicsMaterial.Default;
+        var mb = b.SharedMaterial ?? PhysicsMaterial.Default;
+        cd.Friction = PhysicsMaterial.Combine(ma.DynamicFriction, mb.DynamicFriction, ma.FrictionCombine, mb.FrictionCombine);
+        cd.Restitution = PhysicsMaterial.Combine(ma.Bounciness, mb.Bounciness, ma.BounceCombine, mb.BounceCombine);
+        // Approach speed before the solver acts, for the enter callback.
+        enterVelocity[(a, b)] = Conv.V(arbiter.Body1.Velocity) - Conv.V(arbiter.Body2.Velocity);
+    }
+
+    static bool AwakeDynamic(RigidBody? b) => b != null && b.MotionType == MotionType.Dynamic && b.IsActive;
+
+    static RigidBody? JitterBodyOf(Collider c) => c.body?.body ?? c.ownBody;
+
+    /// <summary>Kinematic bodies and character capsules are not tested by Jitter against static or kinematic ones: ask the tree.</summary>
+    static bool Queried(RigidBody? b) => b != null && b.MotionType == MotionType.Kinematic;
+
+    void UpdateTriggers()
+    {
+        // nextTriggerPairs already holds what Jitter's narrow phase saw during the step.
+        foreach (var rb in bodies)
+            if (rb.IsKinematic && rb.colliders != null)
+                foreach (var c in rb.colliders) QueryTriggers(c);
+        foreach (var cc in controllers) QueryTriggers(cc);
+
+        // Sleeping bodies are not tested: what they overlapped, they still overlap.
+        foreach (var p in triggerPairs)
+        {
+            var bt = JitterBodyOf(p.trigger);
+            var bo = JitterBodyOf(p.other);
+            if (AwakeDynamic(bt) || AwakeDynamic(bo) || Queried(bt) || Queried(bo)) continue;
+            if (p.trigger.IsLive && p.other.IsLive) nextTriggerPairs.Add(p);
+        }
+
+        var events = new List<(Collider trigger, Collider other, bool enter)>();
+        foreach (var p in triggerPairs)
+            if (!nextTriggerPairs.Contains(p)) events.Add((p.trigger, p.other, false));
+        foreach (var p in nextTriggerPairs)
+            if (!triggerPairs.Contains(p)) events.Add((p.trigger, p.other, true));
+        (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
+        nextTriggerPairs.Clear();
+
+        foreach (var (t, o, enter) in events)
+        {
+            // A side switched off by an earlier callback of this step gets nothing more.
+            if (!t.IsLive || !o.IsLive) continue;
+            if (enter)
+            {
+                Deliver(t, Hooks.TriggerEnter, b => b.OnTriggerEnter(o));
+                if (o.IsLive && t.IsLive) Deliver(o, Hooks.TriggerEnter, b => b.OnTriggerEnter(t));
+            }
+            else
+            {
+                Deliver(t, Hooks.TriggerExit, b => b.OnTriggerExit(o));
+                if (o.IsLive && t.IsLive) Deliver(o, Hooks.TriggerExit, b => b.OnTriggerExit(t));
+            }
+        }
+    }
+
+    void QueryTriggers(Collider c)
+    {
+        if (!c.IsLive || c.shapes == null) return;
+        var bc = JitterBodyOf(c);
+        if (bc == null) return;
+        foreach (var s in c.shapes)
+        {
+            var box = s.WorldBoundingBox;
+            queryHits.Clear();
+            world.DynamicTree.Query(queryHits, in box);
+            foreach (var p in queryHits)
+            {
+                if (p is not RigidBodyShape os || os.RigidBody == bc) continue;
+                if (!owners.TryGetValue(os.ShapeId, out var o) || !o.IsLive || o.IsTrigger == c.IsTrigger) continue;
+                if (!Physics.LayersCollide(c.SceneObject.Layer, o.SceneObject.Layer)) continue;
+                var pair = c.IsTrigger ? (c, o) : (o, c);
+                if (nextTriggerPairs.Contains(pair)) continue;
+                if (Overlaps(s, os)) nextTriggerPairs.Add(pair);
+            }
+        }
+    }
+
+    static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        var qa = a.RigidBody.Orientation;
+        var qb = b.RigidBody.Orientation;
+        var pa = a.RigidBody.Position;
+        var pb = b.RigidBody.Position;
+        return NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb);
+    }
+
+    void UpdateCollisions()
+    {
+        var events = new List<(Collider self, Collider other, bool enter, Vector3 rel, ContactPoint[] pts, Vector3 impulse)>();
+        var contacts = world.RawData.ActiveContacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if (cd.UsageMask == 0) continue;
+            if (!owners.TryGetValue(cd.Key.Key1, out var a) || !owners.TryGetValue(cd.Key.Key2, out var b)) continue;
+            if (!a.IsLive || !b.IsLive) continue;
+            var body1 = JitterBodyOf(a);
+            if (body1 == null) continue;
+            // Key1 is the smaller shape id; make a the collider of Jitter's body 1.
+            if (!body1.Handle.Equals(cd.Body1)) (a, b) = (b, a);
+            var p1 = Conv.V(cd.Body1.Data.Position);
+            var p2 = Conv.V(cd.Body2.Data.Position);
+
+            int n = 0;
+            var pts = new ContactPoint[4];
+            var impulse = Vector3.Zero;
+            for (int k = 0; k < 4; k++)
+            {
+                if ((cd.UsageMask & (1u << k)) == 0) continue;
+                ref var ct = ref Slot(ref cd, k);
+                var w1 = p1 + Conv.V(ct.RelativePosition1);
+                var w2 = p2 + Conv.V(ct.RelativePosition2);
+                var nrm = Conv.V(ct.Normal);
+                float sep = Vector3.Dot(w2 - w1, nrm);
+                if (sep > TouchSlop) continue;
+                pts[n++] = new ContactPoint((w1 + w2) * 0.5f, -nrm, a, b, sep);
+                impulse += nrm * ct.Impulse;
+            }
+            if (n == 0) continue;
+            var key = (a, b);
+            nextTouching.Add(key);
+            bool enter = !touching.Contains(key);
+            bool wantA = Hooks.Wants(a, enter ? Hooks.CollisionEnter : Hooks.CollisionStay);
+            bool wantB = Hooks.Wants(b, enter ? Hooks.CollisionEnter : Hooks.CollisionStay);
+            if (!wantA && !wantB) continue;
+            Array.Resize(ref pts, n);
+            var rel = enter && enterVelocity.TryGetValue(key, out var ev) ? ev
+                    : Conv.V(cd.Body1.Data.Velocity) - Conv.V(cd.Body2.Data.Velocity);
+            if (wantA) events.Add((a, b, enter, rel, pts, -impulse));
+            if (wantB)
+            {
+                var flipped = new ContactPoint[n];
+                for (int k = 0; k < n; k++) flipped[k] = new ContactPoint(pts[k].Point, -pts[k].Normal, b, a, pts[k].Separation);
+                events.Add((b, a, enter, -rel, flipped, impulse));
+            }
+        }
+        // Sleeping pairs keep touching without stay calls, so waking up sends no second enter.
+        foreach (var p in touching)
+            if (!nextTouching.Contains(p) && p.a.IsLive && p.b.IsLive &&
+                !AwakeDynamic(JitterBodyOf(p.a)) && !AwakeDynamic(JitterBodyOf(p.b)))
+                nextTouching.Add(p);
+        (touching, nextTouching) = (nextTouching, touching);
+        nextTouching.Clear();
+        enterVelocity.Clear();
+
+        foreach (var (self, other, enter, rel, pts, imp) in events)
+        {
+            if (!self.IsLive || !other.IsLive) continue;
+            var col = new Collision(self, other, rel, pts, imp);
+            if (enter) Deliver(self, Hooks.CollisionEnter, b => b.OnCollisionEnter(col));
+            else Deliver(self, Hooks.CollisionStay, b => b.OnCollisionStay(col));
+        }
+    }
+
+    static ref ContactData.Contact Slot(ref ContactData cd, int k)
+    {
+        switch (k)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    /// <summary>Calls the behaviours on the collider's object and, when different, on its rigid body's object.</summary>
+    static void Deliver(Collider c, int hook, Action<Behaviour> call)
+    {
+        var o1 = c.SceneObject;
+        var o2 = c.AttachedRigidbody?.SceneObject;
+        DeliverTo(o1, hook, call);
+        if (o2 != null && o2 != o1) DeliverTo(o2, hook, call);
+    }
+
+    static void DeliverTo(SceneObject o, int hook, Action<Behaviour> call)
+    {
+        if (!o.ActiveInHierarchy) return;
+        foreach (var comp in o.components.ToArray())
+            if (comp is Behaviour b && b.IsActiveAndEnabled && Hooks.Overrides(b.GetType(), hook))
+                b.Guard(() => call(b), HookNames[hook]);
+    }
+
+    static readonly string[] HookNames = { "OnTriggerEnter", "OnTriggerExit", "OnCollisionEnter", "OnCollisionStay" };
+
+    /// <summary>Which behaviour types override which physics callbacks, found once per type.</summary>
+    static class Hooks
+    {
+        public const int TriggerEnter = 0, TriggerExit = 1, CollisionEnter = 2, CollisionStay = 3;
+        static readonly Dictionary<Type, int> masks = new();
+
+        public static bool Overrides(Type t, int hook)
+        {
+            if (!masks.TryGetValue(t, out int m))
+            {
+                m = 0;
+                for (int i = 0; i < HookNames.Length; i++)
+                {
+                    var mi = t.GetMethod(HookNames[i], BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+                        new[] { i < 2 ? typeof(Collider) : typeof(Collision) });
+                    if (mi != null && mi.DeclaringType != typeof(Behaviour)) m |= 1 << i;
+                }
+                masks[t] = m;
+            }
+            return (m & (1 << hook)) != 0;
+        }
+
+        public static bool Wants(Collider c, int hook) =>
+            WantsObject(c.SceneObject, hook) || (c.AttachedRigidbody is { } rb && rb.SceneObject != c.SceneObject && WantsObject(rb.SceneObject, hook));
+
+        static bool WantsObject(SceneObject o, int hook)
+        {
+            foreach (var comp in o.components)
+                if (comp is Behaviour b && Overrides(b.GetType(), hook)) return true;
+            return false;
+        }
+    }
+
+    // --- Casts ----------------------------------------------------------------------------------------------
+
+    int castMask;
+    bool castTriggers;
+    RigidBody? castIgnore;
+    CharacterController? castSelf;
+    DynamicTree.RayCastFilterPre preRay = null!;
+    DynamicTree.RayCastFilterPost postRay = null!;
+    DynamicTree.SweepCastFilterPre preSweep = null!;
+    DynamicTree.SweepCastFilterPost postSweep = null!;
+
+    bool PreFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s || !owners.TryGetValue(s.ShapeId, out var c) || !c.IsLive) return false;
+        if ((castMask & (1 << c.SceneObject.Layer)) == 0) return false;
+        if (c.IsTrigger && !castTriggers) return false;
+        if (castIgnore != null && s.RigidBody == castIgnore) return false;
+        if (castSelf != null && (c == castSelf || castSelf.RidesOn(c))) return false;
+        return true;
+    }
+
+    void BeforeCast()
+    {
+        if (Time.InFixedStep) { if (anyDirty) Sync(); }
+        else Sync();
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, Rigidbody? ignore, out RaycastHit hit)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(len > 0f) || !(maxDistance > 0f) || !float.IsFinite(len)) return false;
+        BeforeCast();
+        castMask = mask; castTriggers = triggers; castIgnore = ignore?.body; castSelf = null;
+        var dir = direction / len;
+        bool found = world.DynamicTree.RayCast(Conv.J(origin), Conv.J(dir), maxDistance, preRay, postRay, out var proxy, out var normal, out var lambda);
+        castIgnore = null;
+        if (!found || proxy == null || OwnerOf(proxy) is not { } c) return false;
+        hit = new RaycastHit { Point = origin + dir * lambda, Normal = Conv.V(normal), Distance = lambda, Collider = c };
+        return true;
+    }
+
+    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, bool triggers, Rigidbody? ignore, out RaycastHit hit)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(len > 0f) || !(maxDistance > 0f) || !(radius > 0f) || !float.IsFinite(len)) return false;
+        BeforeCast();
+        castMask = mask; castTriggers = triggers; castIgnore = ignore?.body; castSelf = null;
+        var dir = Conv.J(direction / len);
+        var pos = Conv.J(origin);
+        bool found = world.DynamicTree.SweepCastSphere(radius, in pos, in dir, maxDistance, preSweep, postSweep,
+            out var proxy, out _, out var pointB, out var normal, out var lambda);
+        castIgnore = null;
+        if (!found || proxy == null || OwnerOf(proxy) is not { } c) return false;
+        hit = new RaycastHit { Point = Conv.V(pointB), Normal = -Conv.V(normal), Distance = lambda, Collider = c };
+        return true;
+    }
+
+    /// <summary>Sweeps an upright capsule for a character; its own capsule and the body it rides on are passed through.</summary>
+    internal bool SweepCapsule(CharacterController self, float radius, float halfLength, Vector3 center, Vector3 dir, float distance,
+        out float hitDistance, out Vector3 normal, out Collider? other)
+    {
+        castMask = Physics.GetLayerCollisionMask(self.SceneObject.Layer);
+        castTriggers = false; castIgnore = null; castSelf = self;
+        var q = JQuaternion.Identity;
+        var pos = Conv.J(center);
+        var d = Conv.J(dir);
+        bool found = world.DynamicTree.SweepCastCapsule(radius, halfLength, in q, in pos, in d, distance, preSweep, postSweep,
+            out var proxy, out _, out _, out var n, out var lambda);
+        castSelf = null;
+        hitDistance = lambda;
+        normal = -Conv.V(n);
+        other = found && proxy != null ? OwnerOf(proxy) : null;
+        return found && other != null;
+    }
+
+    /// <summary>Pushes an upright capsule out of the solid colliders it overlaps; returns the correction.</summary>
+    internal Vector3 Depenetrate(CharacterController self, CapsuleShape capsule, Vector3 center)
+    {
+        var total = Vector3.Zero;
+        int mask = Physics.GetLayerCollisionMask(self.SceneObject.Layer);
+        for (int iter = 0; iter < 4; iter++)
+        {
+            var c = Conv.J(center + total);
+            var q = JQuaternion.Identity;
+            capsule.CalculateBoundingBox(in q, in c, out var box);
+            queryHits.Clear();
+            world.DynamicTree.Query(queryHits, in box);
+            var push = Vector3.Zero;
+            float deepest = 0f;
+            foreach (var p in queryHits)
+            {
+                if (p is not RigidBodyShape s || !owners.TryGetValue(s.ShapeId, out var o) || !o.IsLive || o.IsTrigger) continue;
+                if (o == self || self.RidesOn(o) || (mask & (1 << o.SceneObject.Layer)) == 0) continue;
+                var qb = s.RigidBody.Orientation;
+                var pb = s.RigidBody.Position;
+                var cap = capsule;
+                if (!NarrowPhase.Collision(in cap, in s, in q, in qb, in c, in pb, out _, out _, out var n, out var pen)) continue;
+                if (pen <= 1e-5f || pen <= deepest) continue;
+                deepest = pen;
+                push = -Conv.V(n) * (pen + 1e-4f);
+            }
+            if (deepest <= 0f) break;
+            total += push;
+        }
+        return total;
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using CityDrift.Engine;
+using static CityDrift.Engine.PhysicsTests.PhysicsFixture;
+
+namespace CityDrift.Engine.PhysicsTests;
+
+public class TriggerAndCastTests
+{
+    sealed class Drive : Behaviour
+    {
+        public Vector3 Speed;
+        protected override void FixedUpdate() => GetComponent<Rigidbody>()!.Velocity = Speed;
+    }
+
+    /// <summary>A 1 m box driving along z at 5 m/s, through a gate 1 m deep at z = 5.</summary>
+    static (Rigidbody car, PhysicsProbe carProbe, BoxCollider gate, PhysicsProbe gateProbe) GateScene(bool kinematic = false)
+    {
+        Runtime.StartEmptyScene();
+        var gate = Box("Gate", new Vector3(0, 0, 5), new Vector3(4, 3, 1), trigger: true);
+        gate.Tag = "CheckPoint";
+        var gateProbe = gate.SceneObject.AddComponent<PhysicsProbe>();
+        var car = Body("Car", new Vector3(0, 0, 0), Vector3.One, gravity: false);
+        car.Tag = "Player";
+        car.IsKinematic = kinematic;
+        if (!kinematic) car.SceneObject.AddComponent<Drive>().Speed = new Vector3(0, 0, 5);
+        return (car, car.SceneObject.AddComponent<PhysicsProbe>(), gate, gateProbe);
+    }
+
+    static void KinematicDrive(Rigidbody car, int steps)
+    {
+        for (int i = 0; i < steps; i++)
+        {
+            car.MovePosition(car.Position + new Vector3(0, 0, 0.1f));
+            Steps(1);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Driving_through_a_gate_enters_once_and_exits_once(bool kinematic)
+    {
+        var (car, carProbe, _, gateProbe) = GateScene(kinematic);
+        if (kinematic) KinematicDrive(car, 100); else Steps(100); // 10 m
+        Assert.True(car.Transform.Position.Z > 9f, $"car at {F(car.Transform.Position)}");
+        Assert.Equal(new[] { "enter CheckPoint", "exit CheckPoint" }, carProbe.Log);
+        Assert.Equal(new[] { "enter Player", "exit Player" }, gateProbe.Log);
+    }
+
+    [Fact]
+    public void A_gate_switched_off_inside_sends_no_exit_and_enters_again_when_switched_on()
+    {
+        var (car, carProbe, gate, _) = GateScene();
+        car.GetComponent<Drive>()!.Speed = Vector3.Zero;
+        car.Transform.Position = new Vector3(0, 0, 5);
+        Steps(2);
+        Assert.Equal(1, carProbe.Enters);
+
+        gate.Enabled = false;
+        Steps(5);
+        Assert.Equal((1, 0), (carProbe.Enters, carProbe.Exits));
+        gate.Enabled = true;
+        Assert.Equal(1, carProbe.Enters);
+        Steps(1);
+        Assert.Equal((2, 0), (carProbe.Enters, carProbe.Exits));
+
+        gate.SceneObject.SetActive(false);
+        Steps(3);
+        gate.SceneObject.SetActive(true);
+        Steps(1);
+        Assert.Equal((3, 0), (carProbe.Enters, carProbe.Exits));
+
+        SceneObject.Destroy(gate.SceneObject);
+        Steps(3);
+        Assert.Equal((3, 0), (carProbe.Enters, carProbe.Exits));
+    }
+
+    [Fact]
+    public void A_resting_body_stays_inside_a_trigger_while_asleep()
+    {
+        Runtime.StartEmptyScene();
+        Floor();
+        var zone = Box("Water", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        zone.Tag = "Water";
+        var rb = Body("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        var probe = rb.SceneObject.AddComponent<PhysicsProbe>();
+        Steps(300);
+        Assert.True(rb.IsSleeping, "crate should be asleep");
+        Assert.Equal(new[] { "enter Water" }, probe.Log);
+    }
+
+    [Fact]
+    public void Casts_honour_masks_triggers_and_the_ignored_body()
+    {
+        Runtime.StartEmptyScene();
+        var trigger = Box("Trigger", new Vector3(0, 0, 2), new Vector3(2, 2, 0.5f), trigger: true);
+        var hidden = Box("Hidden", new Vector3(0, 0, 4), new Vector3(2, 2, 0.5f), layer: 2);
+        var car = Body("Car", new Vector3(0, 0, 6), new Vector3(2, 2, 0.5f), gravity: false);
+        var wall = Box("Wall", new Vector3(0, 0, 8), new Vector3(2, 2, 0.5f), layer: 5);
+        var from = new Vector3(0, 0, 0);
+        var fwd = Vector3.UnitZ;
+
+        string First(int mask, QueryTriggerInteraction q, Rigidbody? ignore = null) =>
+            Physics.Raycast(from, fwd, out var h, 100f, mask, q, ignore) ? h.Collider.Name : "none";
+
+        Assert.Equal("Trigger", First(Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide));
+        Assert.Equal("Car", First(Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
+        Assert.Equal("Hidden", First(Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Equal("Wall", First(Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, car));
+        Assert.Equal("Wall", First(1 << 5, QueryTriggerInteraction.Collide));
+        Assert.Equal("none", First(1 << 7, QueryTriggerInteraction.Collide));
+
+        Assert.True(Physics.Raycast(from, fwd, out var hit, 100f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
+        Assert.True(MathF.Abs(hit.Distance - 5.75f) < 1e-3f && Vector3.Distance(hit.Point, new Vector3(0, 0, 5.75f)) < 1e-3f && hit.Normal.Z < -0.999f,
+            $"hit {F(hit.Distance)} at {F(hit.Point)} normal {F(hit.Normal)}, expected 5.75 at the car's face");
+        Assert.Same(car, hit.Rigidbody);
+        Assert.False(Physics.Raycast(from, fwd, 5.7f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore), "hit beyond the maximum distance");
+        Assert.True(Physics.Linecast(new Vector3(0, 0, 5), new Vector3(0, 0, 10), out var line, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
+        Assert.Equal("Car", line.Collider.Name);
+
+        // Starting inside: the ray leaves the car unhit; the sphere that overlaps it at the start does not report it.
+        Assert.Equal("Wall", Physics.Raycast(new Vector3(0, 0, 6), fwd, out var inside, 100f) ? inside.Collider.Name : "none");
+        Assert.True(Physics.SphereCast(new Vector3(0, 0, 6.5f), 0.5f, fwd, out var sphere, 100f));
+        Assert.Equal("Wall", sphere.Collider.Name);
+        Assert.True(MathF.Abs(sphere.Distance - 0.75f) < 0.01f, $"sphere travelled {F(sphere.Distance)}, expected 0.75");
+        Assert.True(Physics.SphereCast(new Vector3(0, 0, 4.5f), 0.5f, fwd, out sphere, 100f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
+        Assert.Equal("Car", sphere.Collider.Name);
+        Assert.True(MathF.Abs(sphere.Distance - 0.75f) < 0.01f, $"sphere travelled {F(sphere.Distance)}, expected 0.75");
+
+        // The layer-2 trick the car code uses: move its colliders aside for one cast.
+        car.SceneObject.Layer = 2;
+        Assert.Equal("Wall", First(Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
+        car.SceneObject.Layer = 0;
+        wall.Enabled = false;
+        Assert.Equal("none", First(Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, car));
+        _ = trigger; _ = hidden;
+    }
+
+    [Fact]
+    public void Ignored_layer_pairs_pass_through_each_other()
+    {
+        Runtime.StartEmptyScene();
+        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), layer: 8);
+        var rb = Body("Ghost", new Vector3(0, 1, 0), Vector3.One);
+        rb.SceneObject.Layer = 9;
+        Physics.IgnoreLayerCollision(8, 9);
+        Steps(50);
+        Assert.True(rb.Transform.Position.Y < -1f, $"ghost rests at {F(rb.Transform.Position.Y)}");
+        Assert.True(Physics.GetIgnoreLayerCollision(9, 8));
+    }
+}
