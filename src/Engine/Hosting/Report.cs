@@ -49,7 +49,7 @@ public static class Report
             foreach (var l in Log.Lines) w.WriteStringValue(l);
             w.WriteEndArray();
 
-            var bodies = new List<(string path, IReportBody body)>();
+            var bodies = new List<(string path, Vector3 position, Vector3 velocity)>();
             w.WriteStartArray("objects");
             foreach (var root in Runtime.Roots)
                 SceneObject.Walk(root, o =>
@@ -68,7 +68,7 @@ public static class Report
                             try { r.AddReportFields(fields); }
                             catch (Exception e) { Log.Exception(e, $"Report fields of {c}"); }
                         }
-                        if (c is IReportBody b) bodies.Add((path, b));
+                        if (c is Rigidbody rb && !c.destroyed) bodies.Add((path, rb.Position, rb.Velocity));
                     }
                     foreach (var (k, v) in fields) { w.WritePropertyName(k); Value(w, v); }
                     w.WriteEndObject();
@@ -76,12 +76,12 @@ public static class Report
             w.WriteEndArray();
 
             w.WriteStartArray("bodies");
-            foreach (var (path, b) in bodies)
+            foreach (var (path, position, velocity) in bodies)
             {
                 w.WriteStartObject();
                 w.WriteString("path", path);
-                Vec(w, "position", b.ReportPosition);
-                Vec(w, "velocity", b.ReportVelocity);
+                Vec(w, "position", position);
+                Vec(w, "velocity", velocity);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -5,10 +5,3 @@ public interface IReportable
 {
     void AddReportFields(IDictionary<string, object?> fields);
 }
-
-/// <summary>A physics body listed under the report's "bodies".</summary>
-public interface IReportBody
-{
-    System.Numerics.Vector3 ReportPosition { get; }
-    System.Numerics.Vector3 ReportVelocity { get; }
-}

@@ -13,7 +13,16 @@ public interface IScriptUi
 
 public static class ScriptUi
 {
-    public static IScriptUi? Current { get; set; }
+    /// <summary>The UI toolkit's pointer actions; a test may put its own in place.</summary>
+    public static IScriptUi? Current { get; set; } = new ToolkitUi();
+
+    sealed class ToolkitUi : IScriptUi
+    {
+        public bool Click(string path) => UI.Click(path);
+        public bool Press(string path) => UI.Press(path);
+        public bool Release(string path) => UI.Release(path);
+        public bool Pointer(string phase, float x, float y) => UI.Pointer(phase, x, y);
+    }
 }
 
 /// <summary>One line of a script: at SECONDS COMMAND.</summary>

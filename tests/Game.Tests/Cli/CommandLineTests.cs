@@ -113,6 +113,6 @@ public sealed class CommandLineTests : IDisposable
     {
         var (code, stdout, _) = Cli.Run("--headless", "--list-objects", "--prefs", P("p.db"));
         Assert.Equal(0, code);
-        Assert.Contains("City/Building_0_0", stdout.Split('\n').Select(l => l.Trim()));
+        Assert.Contains("City/Ground", stdout.Split('\n').Select(l => l.Trim()));
     }
 }
