@@ -11,7 +11,7 @@ public static class TestTrackScene
 {
     public const string SceneName = "TestTrack";
 
-    // Layout, in metres. Asphalt covers x < GrassStartX, grass x >= GrassStartX; both tops at y = 0.
+    // Layout, in metres: a long straight for top speeds. Asphalt covers x < GrassStartX, grass x >= GrassStartX; both tops at y = 0.
     public const float GrassStartX = 80f;
     public const float SlopeAngle = 10f;
     public static readonly Vector3 SlopeCenter = new(-62f, 0f, 60f);
@@ -43,7 +43,7 @@ public static class TestTrackScene
             c.maxSpeedReverse = 12f;
             c.driveBalance = 0f;
             c.maxDriveForce = 2900f;
-            c.forceCurveShape = 0.6f;
+            c.forceCurveShape = 0.65f;
             c.tireFriction = 1.1f;
             c.maxBrakeForce = 3000f;
             c.brakeBalance = 0.6f;
@@ -157,7 +157,7 @@ public static class TestTrackScene
         var gmm = new SceneObject("GroundMaterials").AddComponent<GroundMaterialManager>();
         gmm.groundMaterials = new[]
         {
-            new GroundMaterial { physicMaterial = asphaltPm, grip = 1f, drag = 0.1f, surfaceType = GroundMaterial.SurfaceType.Hard },
+            new GroundMaterial { physicMaterial = asphaltPm, grip = 1f, drag = 0.02f, surfaceType = GroundMaterial.SurfaceType.Hard },
             new GroundMaterial { physicMaterial = grassPm, grip = 0.7f, drag = 0.8f, surfaceType = GroundMaterial.SurfaceType.Soft },
         };
 
@@ -167,9 +167,9 @@ public static class TestTrackScene
         var stripe = new Material(new Color(0.95f, 0.95f, 0.9f), name: "Stripe");
 
         var ground = new SceneObject("Ground").Transform;
-        Slab("Asphalt", ground, new Vector3(-10f, -0.5f, 50f), new Vector3(180f, 1f, 300f), Quaternion.Identity, asphalt, asphaltPm);
-        Slab("Grass", ground, new Vector3(GrassStartX + 50f, -0.5f, 50f), new Vector3(100f, 1f, 300f), Quaternion.Identity, grass, grassPm);
-        for (int i = 0; i < 12; i++)
+        Slab("Asphalt", ground, new Vector3(-10f, -0.5f, 500f), new Vector3(180f, 1f, 1200f), Quaternion.Identity, asphalt, asphaltPm);
+        Slab("Grass", ground, new Vector3(GrassStartX + 50f, -0.5f, 500f), new Vector3(100f, 1f, 1200f), Quaternion.Identity, grass, grassPm);
+        for (int i = 0; i < 58; i++)
             Visual("Stripe" + i, ground, new Vector3(0f, 0.01f, -60f + i * 20f), new Vector3(0.2f, 0.02f, 8f), stripe);
 
         // The slope climbs along +z; its low edge meets the ground.
@@ -186,10 +186,10 @@ public static class TestTrackScene
             new Vector3(6f, 1f, rampLength), rampRot, concrete, asphaltPm);
 
         var walls = new SceneObject("Walls").Transform;
-        Slab("North", walls, new Vector3(40f, 1.5f, 200f), new Vector3(280f, 3f, 1f), Quaternion.Identity, concrete, null);
+        Slab("North", walls, new Vector3(40f, 1.5f, 1100f), new Vector3(280f, 3f, 1f), Quaternion.Identity, concrete, null);
         Slab("South", walls, new Vector3(40f, 1.5f, -100f), new Vector3(280f, 3f, 1f), Quaternion.Identity, concrete, null);
-        Slab("West", walls, new Vector3(-100f, 1.5f, 50f), new Vector3(1f, 3f, 300f), Quaternion.Identity, concrete, null);
-        Slab("East", walls, new Vector3(180f, 1.5f, 50f), new Vector3(1f, 3f, 300f), Quaternion.Identity, concrete, null);
+        Slab("West", walls, new Vector3(-100f, 1.5f, 500f), new Vector3(1f, 3f, 1200f), Quaternion.Identity, concrete, null);
+        Slab("East", walls, new Vector3(180f, 1.5f, 500f), new Vector3(1f, 3f, 1200f), Quaternion.Identity, concrete, null);
         Slab("Barrier", walls, new Vector3(25f, 1f, 130f), new Vector3(14f, 2f, 1f), Quaternion.Identity, concrete, null);
 
         var sun = new SceneObject("Sun");

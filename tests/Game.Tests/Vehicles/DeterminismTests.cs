@@ -29,7 +29,7 @@ public class DeterminismTests
             t += Dt;
         }
         Input.SimulateKey(KeyCode.S, false);
-        return cars.Select(c => c.cachedRigidbody.Position).ToArray();
+        return cars.Select(c => c.GetComponent<Rigidbody>()!.Position).ToArray();
     }
 
     [Fact]

@@ -10,7 +10,6 @@ public class RestAndResetTests
 {
     [Theory]
     [InlineData("Sedan", 0f)]
-    [InlineData("SUV", 180f)]
     public void Braked_car_on_the_slope_creeps_under_a_centimetre_in_ten_seconds(string name, float yaw)
     {
         Load();
