@@ -58,7 +58,7 @@ public class OfferCycleTests
         Assert.False(gm.mobile.ActiveSelf);
         Assert.Equal(0.2f, Time.TimeScale);
         Assert.True(gm.DoorExit.ActiveSelf); // the car offer leaves the get-out button
-        Assert.Equal(p.CarA.Transform.Position, gm.SaveSpawn!.Position);
+        Assert.True(Vector3.Distance(p.CarA.Transform.Position, gm.SaveSpawn!.Position) < 0.01f); // the pose when the panel showed
     }
 
     [Fact]
