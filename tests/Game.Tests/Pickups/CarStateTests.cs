@@ -74,6 +74,36 @@ public class CarStateTests
     }
 
     [Fact]
+    public void Held_pedal_empties_the_tank_in_2000_frames_and_the_panel_holds_the_game_at_point_2_until_refuelled()
+    {
+        var f = Build();
+        f.Car.throttleInput = 1f;
+        f.Gm.FuelConsume(true);
+        for (int i = 0; i < 2000; i++) Frame();
+        Assert.False(f.Gm.FuelFill_Panel!.ActiveSelf);
+        Assert.True(f.Pick.FuelValue < 0f);
+        Frame();
+        Assert.True(f.Gm.FuelFill_Panel.ActiveSelf);
+        Assert.Equal(0.2f, Time.TimeScale);
+        // The empty tank slows the game but does not stop the car.
+        Assert.True(f.Car.speed > 5f, $"car at {F(f.Car.speed)} m/s on an empty tank");
+
+        f.Gm.FuelConsume(false);
+        f.Step(1f);
+        Assert.True(f.Gm.FuelFill_Panel.ActiveSelf);
+        Assert.Equal(0.2f, Time.TimeScale);
+
+        // Getting out and back in keeps the level.
+        f.Pick.ExitCar();
+        f.Pick.DriveCar();
+        Assert.True(f.Pick.FuelValue < 0f);
+        f.Gm.FuelFillin();
+        Assert.Equal(1f, f.Pick.FuelValue);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(f.Gm.FuelFill_Panel.ActiveSelf);
+    }
+
+    [Fact]
     public void Flames_switch_on_and_play_then_off_and_pause_even_without_a_press()
     {
         var f = Build();
