@@ -172,6 +172,7 @@ public class MissionTests
         Close(p);
         Assert.Equal(0, vc.totalDrifts);
         Assert.Equal("0", m.DriftText!.Value);
+        Assert.Equal("0", p.Gm.totalDriftText!.Value);
         Assert.Equal("2", m.RequiredText!.Value);
         Assert.True(m.DriftBox!.ActiveSelf);
 
