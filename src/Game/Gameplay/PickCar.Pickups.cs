@@ -33,7 +33,15 @@ public sealed partial class PickCar
     void TakeCoin(SceneObject coin)
     {
         coin.SetActive(false);
-        WithManager(gm => gm.AddScore(CoinValue)); // PENDING-COINSMANAGER
+        var coins = CoinsManager.Instance;
+        if (coins.Alive())
+        {
+            coins!.OnGetButtonClicked();
+            return;
+        }
+        // Without the coin flight the coin is still worth its 10.
+        Log.Warning("No CoinsManager in the scene; coin credited without its flight");
+        WithManager(gm => gm.AddScore(CoinValue));
     }
 
     void ReachFinish(SceneObject finish)

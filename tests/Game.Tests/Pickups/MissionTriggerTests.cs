@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Game;
 using static CityDrift.Game.Tests.Pickups.Pickups;
@@ -37,6 +38,8 @@ public class MissionTriggerTests
         Assert.Equal(completes ? 2 : 1, Prefs.GetInt("PlayMission", 0));
         Assert.Equal(!completes, log.Contains("Dont Meet Required Drifts"));
         Assert.Equal(completes, log.Contains("END Line"));
+        Assert.Equal(completes ? 100 : 20, Score);
+        Assert.True((completes ? f.Gm.MissionComplete_Panel : f.Gm.MissionFailed_Panel)!.ActiveSelf);
     }
 
     [Theory]
@@ -56,23 +59,37 @@ public class MissionTriggerTests
     }
 
     [Fact]
-    public void GameOver_fails_and_stays_water_shows_its_panel_and_nitro_hints_for_2_seconds_each_entry()
+    public void Nitro_hints_for_2_seconds_water_shows_its_panel_and_both_stay_on()
     {
         var f = Mission(1);
+        var nitro = Gate("Nitro", 10f);
+        var water = Gate("Water", 20f);
+
+        Assert.True(f.StepUntil(() => f.Gm.Nitrohand!.ActiveSelf, 3f), "nitro hint never shown");
+        float shown = Time.Elapsed;
+        Assert.True(f.StepUntil(() => f.Gm.WaterFailed_Panel!.ActiveSelf, 3f), "water panel never shown");
+        Assert.True(f.StepUntil(() => !f.Gm.Nitrohand!.ActiveSelf, 3f));
+        Assert.True(MathF.Abs(Time.Elapsed - shown - 2f) < 0.05f, $"nitro hint shown for {F(Time.Elapsed - shown)} s");
+        Assert.True(nitro.ActiveSelf && water.ActiveSelf);
+        Assert.Equal(0, Score);
+    }
+
+    [Fact]
+    public void GameOver_fails_once_for_20_stays_on_and_leaves_the_mission_index()
+    {
+        var f = Mission(2);
+        Prefs.SetInt("PlayMission", 1);
+        f.Gm.SaveSpawn!.Position = new Vector3(-20f, 0.1f, 0f);
         var over = Gate("GameOver", 10f);
-        var nitro = Gate("Nitro", 20f);
-        var water = Gate("Water", 30f);
         using var log = Log.Capture();
 
         Assert.True(f.StepUntil(() => log.Contains("GameOver"), 3f), "GameOver never met");
+        f.Step(1f);
         Assert.True(over.ActiveSelf);
-        Assert.True(f.StepUntil(() => f.Gm.Nitrohand!.ActiveSelf, 3f), "nitro hint never shown");
-        float shown = Time.Elapsed;
-        Assert.True(nitro.ActiveSelf);
-        Assert.True(f.StepUntil(() => f.Gm.WaterFailed_Panel!.ActiveSelf, 3f), "water panel never shown");
-        Assert.True(water.ActiveSelf);
-        Assert.True(f.StepUntil(() => !f.Gm.Nitrohand!.ActiveSelf, 3f));
-        Assert.True(MathF.Abs(Time.Elapsed - shown - 2f) < 0.05f, $"nitro hint shown for {F(Time.Elapsed - shown)} s");
-        Assert.Equal(0, Prefs.GetInt("PlayMission", 0));
+        Assert.Equal(20, Score);
+        Assert.True(f.Gm.MissionFailed_Panel!.ActiveSelf);
+        Assert.Equal(1, log.Lines.Count(l => l == "GameOver"));
+        Assert.True(Vector3.Distance(f.Gm.SaveSpawn.Position, f.Body.Position) < 0.01f, "car not back at the stored pose");
+        Assert.Equal(1, Prefs.GetInt("PlayMission", 0));
     }
 }

@@ -25,8 +25,8 @@ sealed class Pickups
         var f = new Pickups();
 
         var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 500f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 1400f);
+        ground.Transform.Position = new Vector3(0f, -5f, 500f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 10f, 1400f);
 
         var gm = new SceneObject("GameManager").AddComponent<GameManager>();
         gm.FuelFill_Panel = Off("FuelFill_Panel");
