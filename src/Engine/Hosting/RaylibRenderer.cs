@@ -364,8 +364,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             float sx = l.X * sc.X, sy = l.Y * sc.Y;
             Rlgl.Vertex2f(pivot.X + sx * cr - sy * sr, pivot.Y + sx * sr + sy * cr);
         }
-        Rlgl.SetTexture(tex.Id);
+        // Begin first: a new triangle batch starts on the default texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         var c = new Vector2(cx, cy);
         for (int i = 0; i + 1 < angles.Count; i++)

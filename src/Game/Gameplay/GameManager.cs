@@ -290,10 +290,11 @@ public sealed partial class GameManager : Behaviour
     static SceneObject? FirstChild(SceneObject? o) =>
         o.Alive() && o!.Transform.ChildCount > 0 ? o.Transform.GetChild(0).SceneObject : null;
 
-    /// <summary>The list entry a stored index names; an index outside the list is logged and names nothing.</summary>
+    /// <summary>The list entry a stored index names; an index outside a filled list is logged and names nothing.</summary>
     static T? Entry<T>(T[] list, int i, string listName, string indexName) where T : class
     {
         if (i >= 0 && i < list.Length) return list[i];
+        if (list.Length == 0) return null; // a scene without that list (the test track)
         Log.Error($"{indexName} {Num(i)} has no entry in {listName} (length {Num(list.Length)})");
         return null;
     }

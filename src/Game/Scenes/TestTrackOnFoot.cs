@@ -10,8 +10,8 @@ namespace CityDrift.Game;
 /// </summary>
 public static class TestTrackOnFoot
 {
-    /// <summary>Centre of the yard, on the asphalt away from the cars.</summary>
-    public static readonly Vector3 Yard = new(40f, 0f, -50f);
+    /// <summary>Centre of the yard: a corner of the asphalt that no car test drives through.</summary>
+    public static readonly Vector3 Yard = new(-75f, 0f, 150f);
     /// <summary>A little above the ground: a capsule placed exactly touching it starts stuck in it.</summary>
     public static readonly Vector3 PlayerStart = Yard + new Vector3(0f, 0.05f, -5f);
     /// <summary>The low roof: its underside is this high, 0.4 metres over the character's head.</summary>

@@ -150,7 +150,6 @@ public static class TestTrackScene
 
     public static void Build()
     {
-        Rand.Seed(5);
         var asphaltPm = new PhysicsMaterial("Asphalt");
         var grassPm = new PhysicsMaterial("Grass");
 

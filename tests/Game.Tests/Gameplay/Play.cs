@@ -45,8 +45,8 @@ sealed class Play
             p.Ads = FakeAdsManager.Create();
             p.Ads.GamePlayNewReady = p.Ads.InterstitialReady = p.Ads.RewardedReady = true;
         }
-        configure?.Invoke(p);
         Compose(p);
+        configure?.Invoke(p);
         if (firstFrame) p.Frame();
         return p;
     }

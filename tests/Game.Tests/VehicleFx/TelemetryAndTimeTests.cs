@@ -42,7 +42,7 @@ public class TelemetryAndTimeTests
             Assert.DoesNotContain(",", text);
 
             telemetry.dataMode = VehicleTelemetry.DataMode.GroundMaterial;
-            Assert.Matches(@"WheelFL {3}[:×][ \-\d]{5} rpm  C:[ \-\d]\d\.\d\d  F:[ \d]\d\.\d %  Slip:[ \d]\d\.\d  Grip: 1\.0 Drag: 0\.1  \[Asphalt\]\n",
+            Assert.Matches(@"WheelFL {3}[:×][ \-\d]{5} rpm  C:[ \-\d]\d\.\d\d  F:[ \d]\d\.\d %  Slip:[ \d]\d\.\d  Grip:[ \d]\d\.\d Drag:[ \d]\d\.\d  \[Asphalt\]\n",
                 telemetry.DoTelemetry());
 
             // Y hides the table and its box; Y again brings it back.

@@ -19,7 +19,10 @@ public class VehicleDamageTests
     public void A_crash_dents_the_body_and_repair_brings_it_back()
     {
         Load();
-        var car = Take("Sedan", new Vector3(25f, 0.2f, 100f));
+        var car = Take("Sedan", new Vector3(-40f, 0.2f, -80f));
+        var wall = new SceneObject("TestWall");
+        wall.Transform.Position = new Vector3(-40f, 1.5f, -50f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(30f, 3f, 1f);
         var damage = car.GetComponent<VehicleDamage>()!;
         var body = damage.meshes.Single(r => r.Name == "Body");
         var undamaged = body.Mesh!.Vertices;
@@ -33,7 +36,7 @@ public class VehicleDamageTests
         Step(0.5f);
         float dent = MaxOffset(body.Mesh!.Vertices, undamaged);
         Assert.True(hit != null && dent > 0.02f && dent <= damage.maxDisplacement + 1e-4f,
-            $"barrier hit: damage {F(damage.meshDamage)}, deepest dent {F(dent)} m (limit {F(damage.maxDisplacement)})");
+            $"wall hit at {F(car.speed)} m/s: damage {F(damage.meshDamage)}, deepest dent {F(dent)} m (limit {F(damage.maxDisplacement)})");
         Assert.Contains("Damage mesh/collider/node:", car.GetComponent<VehicleTelemetry>()!.DoTelemetry());
 
         damage.Repair();

@@ -8,9 +8,7 @@ namespace CityDrift.Game.Tests.Vehicles;
 /// <summary>Cars that should stand still do, and a reset puts a car back on its wheels.</summary>
 public class RestAndResetTests
 {
-    // Skipped until the physics layer applies a step's forces across its sub-steps the way it applies gravity:
-    // forces added all at once before the step leave a steady 1.3 cm/s uphill creep on the 10-degree slope.
-    [Theory(Skip = "needs the physics step to spread added forces over its sub-steps")]
+    [Theory]
     [InlineData("Sedan", 0f)]
     public void Braked_car_on_the_slope_creeps_under_a_centimetre_in_ten_seconds(string name, float yaw)
     {

@@ -31,9 +31,9 @@ public sealed class VehicleVisualEffects : Behaviour
         if (braking != m_prevBrakes && brakesRenderer.Alive() &&
             brakesMaterialIndex >= 0 && brakesMaterialIndex < brakesRenderer!.MaterialCount)
         {
-            // The renderer's own array: the materials of other cars are left alone.
+            // Materials here are shared, not copied per renderer: the one taken out is left alive, since
+            // other cars (and the next switch) still use it.
             var materials = brakesRenderer.Materials;
-            Material.Destroy(materials[brakesMaterialIndex]);
             materials[brakesMaterialIndex] = braking ? brakesOnMaterial : brakesOffMaterial;
             brakesRenderer.Materials = materials;
         }
