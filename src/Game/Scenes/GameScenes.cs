@@ -11,7 +11,8 @@ public static class GameScenes
     {
         if (registered) return;
         registered = true;
-        SceneManager.AddToBuildOrder("Demo", DemoScene.Build);
+        SceneManager.AddToBuildOrder(NewDriftScene.SceneName, NewDriftScene.Build);
+        SceneManager.AddTestScene("Demo", DemoScene.Build);
         SceneManager.AddTestScene(TestTrackScene.SceneName, TestTrackScene.Build);
     }
 }
