@@ -194,6 +194,10 @@ public class TourTests
         Assert.False(GameManager.Nitro);
         Assert.All(pick.NitroParticles, p => Assert.False(p!.ActiveSelf));
 
+        // The nitro-ad counter counts down on its label.
+        Click($"{NewDriftScene.HudName}/CarControls/NitroAd");
+        Assert.Equal("4", gm.nitroAd_Text!.Value);
+
         // A coin on the street pays 10 a second later, through the counter.
         int score = Prefs.GetInt("Score");
         var coin = SceneObject.FindAllWithTag("Money").First();
