@@ -31,7 +31,8 @@ public sealed class RaylibBackend : IBackend
             return false;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: software GL pays for it on every pixel of every frame.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(1280, 720, "City Drift");
         RL.SetExitKey(KeyboardKey.Null);
         if (targetFps > 0) RL.SetTargetFPS(targetFps);

@@ -6,8 +6,9 @@ namespace CityDrift.Engine;
 
 /// <summary>
 /// The static renderers merged into a few world-space meshes per (lit, layer), their colours baked into the
-/// vertices. Rebuilt only when a static renderer comes, goes, moves or changes its mesh or materials.
-/// Transparent materials are left out and drawn one by one.
+/// vertices. Each batch covers one cell of the ground, so that a camera draws the cells near it first (the
+/// depth test then skips shading what lies behind) and none outside its view. Rebuilt only when a static
+/// renderer comes, goes, moves or changes its mesh or materials. Transparent materials are drawn one by one.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
@@ -15,9 +16,11 @@ internal sealed class StaticBatches : IDisposable
     {
         public bool Lit;
         public int Layer;
+        public Bounds Bounds;
         public List<RMesh> Parts = new();
     }
 
+    const float CellSize = 60f;
     readonly List<Batch> batches = new();
     long signature = long.MinValue;
 
@@ -45,7 +48,7 @@ internal sealed class StaticBatches : IDisposable
         if (sig == signature) return;
         signature = sig;
         Dispose();
-        var groups = new Dictionary<(bool lit, int layer), List<(MeshRenderer r, int sub, Material m)>>();
+        var groups = new Dictionary<(bool lit, int layer, int cx, int cz), List<(MeshRenderer r, int sub, Material m)>>();
         foreach (var r in Scene3D.renderers)
         {
             if (!r.Static || r.Mesh == null) continue;
@@ -54,14 +57,16 @@ internal sealed class StaticBatches : IDisposable
             {
                 var m = mats[s];
                 if (m == null || m.Destroyed || m.Transparent) continue;
-                var key = (m.Lit, r.SceneObject.Layer);
+                var c = r.Bounds.Center;
+                var key = (m.Lit, r.SceneObject.Layer, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
                 if (!groups.TryGetValue(key, out var list)) groups[key] = list = new();
                 list.Add((r, s, m));
             }
         }
-        foreach (var ((lit, layer), items) in groups)
+        foreach (var ((lit, layer, _, _), items) in groups)
         {
-            var b = new Batch { Lit = lit, Layer = layer };
+            var b = new Batch { Lit = lit, Layer = layer, Bounds = items[0].r.Bounds };
+            foreach (var it in items) b.Bounds.Encapsulate(it.r.Bounds);
             var v = new List<Vector3>(); var n = new List<Vector3>(); var c = new List<Color>(); var uv = new List<Vector2>(); var t = new List<int>();
             void Flush()
             {
@@ -95,13 +100,46 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
-    public void Draw(RaylibRenderer renderer, int cullingMask)
+    public void Draw(RaylibRenderer renderer, Camera cam)
     {
+        var eye = cam.Transform.Position;
+        var visible = new List<(Batch b, float d)>();
         foreach (var b in batches)
         {
-            if ((cullingMask & (1 << b.Layer)) == 0) continue;
-            foreach (var p in b.Parts) renderer.DrawBatch(p, b.Lit);
+            if ((cam.CullingMask & (1 << b.Layer)) == 0 || !InView(cam, b.Bounds)) continue;
+            var c = Vector3.Clamp(eye, b.Bounds.Min, b.Bounds.Max);
+            visible.Add((b, Vector3.DistanceSquared(c, eye)));
         }
+        visible.Sort((x, y) => x.d.CompareTo(y.d));
+        foreach (var (b, _) in visible)
+            foreach (var p in b.Parts) renderer.DrawBatch(p, b.Lit);
+    }
+
+    /// <summary>False when the box lies wholly outside one side of the camera's view.</summary>
+    internal static bool InView(Camera cam, Bounds box)
+    {
+        bool allLeft = true, allRight = true, allBelow = true, allAbove = true, allBehind = true, allFar = true;
+        var min = box.Min; var max = box.Max;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var v = cam.WorldToViewportPoint(p);
+            if (v.Z > cam.NearClipPlane)
+            {
+                allBehind = false;
+                if (v.X >= 0) allLeft = false;
+                if (v.X <= 1) allRight = false;
+                if (v.Y >= 0) allBelow = false;
+                if (v.Y <= 1) allAbove = false;
+            }
+            else
+            {
+                // A corner behind the eye flips the projection: do not cull on the sides.
+                allLeft = allRight = allBelow = allAbove = false;
+            }
+            if (v.Z < cam.FarClipPlane) allFar = false;
+        }
+        return !(allBehind || allFar || allLeft || allRight || allBelow || allAbove);
     }
 
     public void Dispose()

@@ -109,11 +109,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         SetFrameUniforms(cam, pos);
-        batches.Draw(this, cam.CullingMask);
+        batches.Draw(this, cam);
         var transparent = new List<(MeshRenderer r, int part, float dist)>();
         foreach (var r in Scene3D.renderers)
         {
             if (r.Static || r.Mesh == null || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            if (!StaticBatches.InView(cam, r.Bounds)) continue;
             var gpu = Upload(r.Mesh);
             var mats = r.MaterialsRef;
             for (int i = 0; i < gpu.Parts.Length && i < mats.Length; i++)
@@ -363,8 +364,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             float sx = l.X * sc.X, sy = l.Y * sc.Y;
             Rlgl.Vertex2f(pivot.X + sx * cr - sy * sr, pivot.Y + sx * sr + sy * cr);
         }
-        Rlgl.SetTexture(tex.Id);
+        // Begin first: a new triangle batch starts on the default texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         var c = new Vector2(cx, cy);
         for (int i = 0; i + 1 < angles.Count; i++)
