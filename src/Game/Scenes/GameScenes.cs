@@ -12,5 +12,6 @@ public static class GameScenes
         if (registered) return;
         registered = true;
         SceneManager.AddToBuildOrder("Demo", DemoScene.Build);
+        SceneManager.AddTestScene(TestTrackScene.SceneName, TestTrackScene.Build);
     }
 }

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Numerics;
+using CityDrift.Engine;
+using CityDrift.Game;
+
+namespace CityDrift.Bench;
+
+/// <summary>One physics step (and its frame) with 20 cars driving on TestTrack's ground.</summary>
+public sealed class VehicleBench : IBenchmark
+{
+    public string Name => "vehicle";
+
+    public IEnumerable<Figure> Run()
+    {
+        Runtime.StartEmptyScene("Bench");
+        Prefs.Store = new PreferenceStore();
+        GameScenes.Register();
+        SceneManager.LoadNow(TestTrackScene.SceneName);
+
+        var cars = new List<VehicleController>();
+        foreach (var root in Runtime.Roots.ToList())
+            if (root.GetComponent<VehicleController>() is { } vc) cars.Add(vc);
+        for (int i = cars.Count; i < 20; i++)
+        {
+            var spec = TestTrackScene.Cars[i % TestTrackScene.Cars.Length];
+            cars.Add(TestTrackScene.BuildCar(spec, new Vector3(-60f + (i % 5) * 25f, 0.1f, -70f + (i / 5) * 45f), 0f, spec.Name + i));
+        }
+        foreach (var c in cars)
+        {
+            TestTrackScene.Drive(c.SceneObject);
+            c.GetComponent<VehicleStandardInput>()!.Enabled = false;
+        }
+
+        const float dt = 0.02f;
+        var times = new List<double>();
+        var sw = new Stopwatch();
+        for (int frame = 0; frame < 1300; frame++)
+        {
+            float t = frame * dt;
+            for (int i = 0; i < cars.Count; i++)
+            {
+                cars[i].throttleInput = 0.7f;
+                cars[i].steerInput = 0.4f * MathF.Sin(t * 0.7f + i);
+            }
+            sw.Restart();
+            Runtime.Frame(dt);
+            Runtime.EndFrame();
+            sw.Stop();
+            if (frame >= 300) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        times.Sort();
+        Runtime.Reset();
+        yield return new Figure("vehicle_step_median_ms_20cars", times[times.Count / 2], "ms");
+    }
+}

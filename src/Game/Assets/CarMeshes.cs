@@ -1,0 +1,72 @@
+using System.Numerics;
+using CityDrift.Engine;
+
+namespace CityDrift.Game;
+
+/// <summary>Car bodies and wheels made in code: boxes and cylinders, shared between cars of the same size.</summary>
+public static class CarMeshes
+{
+    static readonly Dictionary<(string, Vector3), Mesh> boxes = new();
+    static readonly Dictionary<(float, float), Mesh> tyres = new();
+
+    public static Mesh Box(Vector3 size)
+    {
+        if (!boxes.TryGetValue(("box", size), out var m)) boxes[("box", size)] = m = Primitives.Box(size);
+        return m;
+    }
+
+    /// <summary>A tyre with its axis along x (the primitive stands upright, so it is laid on its side).</summary>
+    public static Mesh Tyre(float radius, float width)
+    {
+        if (!tyres.TryGetValue((radius, width), out var m)) tyres[(radius, width)] = m = Primitives.Cylinder(radius, width, 18);
+        return m;
+    }
+
+    /// <summary>A renderer on a child object, offset and turned within its parent.</summary>
+    public static SceneObject Part(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition, Quaternion? localRotation = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = localPosition;
+        o.Transform.LocalRotation = localRotation ?? Quaternion.Identity;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return o;
+    }
+
+    /// <summary>A lower body, a cabin, a bumper strip and two head lamps.</summary>
+    public static void Body(Transform parent, Vector3 size, float cabinLength, float cabinHeight, Material paint, Material glass, Material trim)
+    {
+        Part("Body", parent, Box(size), paint, new Vector3(0, size.Y / 2, 0));
+        var cabin = new Vector3(size.X * 0.86f, cabinHeight, cabinLength);
+        Part("Cabin", parent, Box(cabin), glass, new Vector3(0, size.Y + cabinHeight / 2, -size.Z * 0.06f));
+        Part("Bumper", parent, Box(new Vector3(size.X * 1.02f, size.Y * 0.25f, size.Z * 1.02f)), trim, new Vector3(0, size.Y * 0.12f, 0));
+        var lamp = Box(new Vector3(0.3f, 0.12f, 0.05f));
+        var lampMat = new Material(new Color(1f, 0.95f, 0.7f), lit: false, name: "Lamp");
+        Part("LampL", parent, lamp, lampMat, new Vector3(-size.X * 0.33f, size.Y * 0.65f, size.Z / 2 + 0.02f));
+        Part("LampR", parent, lamp, lampMat, new Vector3(size.X * 0.33f, size.Y * 0.65f, size.Z / 2 + 0.02f));
+    }
+
+    /// <summary>A visual wheel: the object the controller spins and steers, with a tyre and a hub below it.</summary>
+    public static Transform Wheel(string name, Transform parent, Vector3 localPosition, float radius, float width, Material tyre, Material hub)
+    {
+        var w = new SceneObject(name, parent);
+        w.Transform.LocalPosition = localPosition;
+        var side = VecX.Euler(0, 0, 90);
+        Part("Tyre", w.Transform, Tyre(radius, width), tyre, Vector3.Zero, side);
+        // The spoke shows the spin.
+        Part("Spoke", w.Transform, Box(new Vector3(width * 1.05f, radius * 1.4f, radius * 0.25f)), hub, Vector3.Zero);
+        return w.Transform;
+    }
+
+    /// <summary>A brake caliper: a small block at the rear top of the wheel; it steers but does not spin.</summary>
+    public static Transform Caliper(string name, Transform parent, Vector3 localPosition, float radius, float width, bool leftSide, Material material)
+    {
+        var c = new SceneObject(name, parent);
+        c.Transform.LocalPosition = localPosition;
+        float x = (leftSide ? 1f : -1f) * width * 0.3f;
+        Part("Block", c.Transform, Box(new Vector3(width * 0.5f, radius * 0.35f, radius * 0.45f)), material,
+            new Vector3(x, radius * 0.45f, -radius * 0.45f));
+        return c.Transform;
+    }
+}

@@ -1,0 +1,109 @@
+using CityDrift.Engine;
+
+namespace CityDrift.Game;
+
+/// <summary>Turns the player's controls into the car's four inputs; one brake control also reverses at low speed.</summary>
+public sealed class VehicleStandardInput : Behaviour
+{
+    public enum ThrottleAndBrakeInput { SingleAxis = 0, SeparateAxes = 1 }
+
+    public VehicleController? target;
+    public bool continuousForwardAndReverse = true;
+    public ThrottleAndBrakeInput throttleAndBrakeInput = ThrottleAndBrakeInput.SingleAxis;
+    public string steerAxis = "Horizontal";
+    public string throttleAndBrakeAxis = "Vertical";
+    public string throttleAxis = "Fire2";
+    public string brakeAxis = "Fire3";
+    public string handbrakeAxis = "Jump";
+    public KeyCode resetVehicleKey = KeyCode.Return;
+    /// <summary>A reset is asked for the next physics step.</summary>
+    public bool m_doReset;
+    /// <summary>Read the on-screen buttons instead of the keyboard; taken from the gameplay controller on the first frame.</summary>
+    public bool Mobile_Input;
+
+    [Header("Button Inputs")]
+    public bool leftPressed;
+    public bool rightPressed;
+    public bool throttlePressed;
+    public bool brakePressed;
+    public bool handbrakePressed;
+
+    public void SetLeft(bool pressed) => leftPressed = pressed;
+    public void SetRight(bool pressed) => rightPressed = pressed;
+    public void SetThrottle(bool pressed) => throttlePressed = pressed;
+    public void SetBrake(bool pressed) => brakePressed = pressed;
+    public void SetHandbrake(bool pressed) => handbrakePressed = pressed;
+
+    protected override void OnEnable()
+    {
+        if (target == null) target = GetComponent<VehicleController>();
+    }
+
+    protected override void Start()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null) Mobile_Input = gm.Mobile_Input;
+    }
+
+    protected override void Update()
+    {
+        if (target != null && Input.GetKeyDown(resetVehicleKey)) m_doReset = true;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (target == null) return;
+
+        float steer, throttle, brake, handbrake;
+        if (Mobile_Input)
+        {
+            throttle = throttlePressed ? 1f : 0f;
+            brake = brakePressed ? 1f : 0f;
+            handbrake = handbrakePressed ? 1f : 0f;
+            steer = GameManager.Steer ? OnScreenInput.GetAxis("Horizontal") : (rightPressed ? 1f : 0f) + (leftPressed ? -1f : 0f);
+            steer = MathX.Clamp(steer, -1f, 1f);
+        }
+        else
+        {
+            steer = MathX.Clamp(Input.GetAxis(steerAxis), -1f, 1f);
+            handbrake = MathX.Clamp01(Input.GetAxis(handbrakeAxis));
+            if (throttleAndBrakeInput == ThrottleAndBrakeInput.SingleAxis)
+            {
+                float a = Input.GetAxis(throttleAndBrakeAxis);
+                throttle = MathX.Clamp01(a);
+                brake = MathX.Clamp01(-a);
+            }
+            else
+            {
+                throttle = MathX.Clamp01(Input.GetAxis(throttleAxis));
+                brake = MathX.Clamp01(Input.GetAxis(brakeAxis));
+            }
+        }
+
+        float v = target.speed;
+        if (continuousForwardAndReverse)
+        {
+            if (v > 0.1f) { }
+            else if (brake > 0.1f) { throttle = -brake; brake = 0f; }
+            else if (throttle > 0.1f && v < -0.1f) { brake = throttle; throttle = 0f; }
+            else if (throttle > 0.1f) brake = 0f;
+            else { throttle = 0f; brake = 0f; }
+        }
+        else if (!Mobile_Input && (Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl)))
+        {
+            throttle = -brake;
+            brake = 0f;
+        }
+
+        target.steerInput = steer;
+        target.throttleInput = throttle;
+        target.brakeInput = brake;
+        target.handbrakeInput = handbrake;
+
+        if (m_doReset)
+        {
+            m_doReset = false;
+            target.ResetVehicle();
+        }
+    }
+}
