@@ -5,13 +5,10 @@ namespace CityDrift.Game;
 /// <summary>The game's scenes: the build order, then the test scenes.</summary>
 public static class GameScenes
 {
-    static bool registered;
-
+    /// <summary>Registers what is not registered yet, so calling it again is harmless.</summary>
     public static void Register()
     {
-        if (registered) return;
-        registered = true;
-        SceneManager.AddToBuildOrder("Demo", DemoScene.Build);
-        SceneManager.AddTestScene(TestTrackScene.SceneName, TestTrackScene.Build);
+        if (!SceneManager.Exists("Demo")) SceneManager.AddToBuildOrder("Demo", DemoScene.Build);
+        if (!SceneManager.Exists(TestTrackScene.SceneName)) SceneManager.AddTestScene(TestTrackScene.SceneName, TestTrackScene.Build);
     }
 }
