@@ -209,6 +209,7 @@ public static class TestTrackScene
         cam.Tag = Camera.MainCameraTag;
         cam.AddComponent<Camera>().FieldOfView = 60f;
         cam.AddComponent<ChaseCamera>().target = sedan.Transform;
+        TestTrackExtras.AddVehicleExtras(sedan, cam);
         TestTrackOnFoot.AddOnFoot(sedan.SceneObject, cam);
     }
 

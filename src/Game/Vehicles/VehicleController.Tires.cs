@@ -191,7 +191,7 @@ public sealed partial class VehicleController
         }
     }
 
-    Vector3 GetSidewaysForceAppPoint(WheelData wd, Vector3 contactPoint)
+    public Vector3 GetSidewaysForceAppPoint(WheelData wd, Vector3 contactPoint)
     {
         // antiRoll 1 puts the sideways force at the height of the centre of mass: no roll.
         var p = contactPoint + wd.transform.Up * antiRoll * wd.forceDistance;

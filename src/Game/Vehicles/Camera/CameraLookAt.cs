@@ -1,0 +1,88 @@
+using System.Numerics;
+using CityDrift.Engine;
+
+namespace CityDrift.Game;
+
+/// <summary>A fixed camera that turns to watch the car and can zoom to keep it framed.</summary>
+[Serializable]
+public sealed class CameraLookAt : CameraMode
+{
+    public float damping = 6f;
+    public float minFov = 10f;
+    public float maxFov = 60f;
+    public float fovSpeed = 20f;
+    public float fovDamping = 4f;
+    public string fovAxis = "Mouse ScrollWheel";
+    public bool autoFov;
+    public float targetRadius = 5f;
+    public float targetRadiusSpeed = 5f;
+    public bool adjustNearPlane;
+    public float nearPlaneAtMinFov = 1.5f;
+    public bool enableMovement;
+    public float movementSpeed = 2f;
+    public float movementDamping = 5f;
+    public string forwardAxis = "";
+    public string sidewaysAxis = "";
+    public string verticalAxis = "";
+
+    Camera? m_camera;
+    Vector3 m_position;
+    float m_fov;
+    float m_savedFov;
+    float m_savedNearPlane;
+
+    public override void SetViewConfig(VehicleViewConfig? viewConfig)
+    {
+        if (viewConfig != null) targetRadius = viewConfig.targetDiameter;
+    }
+
+    public override void Initialize(Transform self) => m_camera = FindCamera(self);
+
+    public override void OnEnable(Transform self, Transform? target, Vector3 targetOffset)
+    {
+        m_position = self.Position;
+        if (!m_camera.Alive()) return;
+        m_fov = m_savedFov = m_camera!.FieldOfView;
+        m_savedNearPlane = m_camera.NearClipPlane;
+    }
+
+    public override void OnDisable(Transform self, Transform? target, Vector3 targetOffset)
+    {
+        if (!m_camera.Alive()) return;
+        m_camera!.FieldOfView = m_savedFov;
+        m_camera.NearClipPlane = m_savedNearPlane;
+    }
+
+    public override void Update(Transform self, Transform? target, Vector3 targetOffset, float deltaTime)
+    {
+        if (enableMovement)
+        {
+            float s = movementSpeed * deltaTime;
+            m_position += Flattened(self.Forward) * s * GetInputForAxis(forwardAxis);
+            m_position += self.Right * s * GetInputForAxis(sidewaysAxis);
+            m_position += self.Up * s * GetInputForAxis(verticalAxis);
+        }
+        self.Position = VecX.Lerp(self.Position, m_position, movementDamping * deltaTime);
+
+        bool hasTarget = target.Alive();
+        if (hasTarget)
+        {
+            var r = VecX.LookRotation(target!.Position + targetOffset - self.Position, VecX.Up);
+            if (damping > 0f) r = VecX.Slerp(self.Rotation, r, damping * deltaTime);
+            self.Rotation = r;
+        }
+
+        if (!m_camera.Alive()) return;
+        var cam = m_camera!;
+        if (autoFov && hasTarget)
+        {
+            targetRadius = MathX.Max(0f, targetRadius - GetInputForAxis(fovAxis) * targetRadiusSpeed);
+            m_fov = MathF.Atan2(targetRadius, Vector3.Distance(self.Position, target!.Position)) * MathX.Rad2Deg;
+        }
+        else m_fov -= GetInputForAxis(fovAxis) * fovSpeed;
+        m_fov = MathX.Clamp(m_fov, minFov, maxFov);
+        cam.FieldOfView = MathX.Lerp(cam.FieldOfView, m_fov, fovDamping * deltaTime);
+
+        if (adjustNearPlane) AdjustNearPlane(cam, minFov, maxFov, m_savedNearPlane, nearPlaneAtMinFov);
+    }
+}
