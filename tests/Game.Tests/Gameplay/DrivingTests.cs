@@ -1,0 +1,165 @@
+using System.Numerics;
+using CityDrift.Engine;
+using CityDrift.Game;
+
+namespace CityDrift.Game.Tests.Gameplay;
+
+public class DrivingTests
+{
+    [Fact]
+    public void Getting_in_carries_the_character_and_getting_out_leaves_it_where_the_car_took_it()
+    {
+        var p = Play.Build();
+        var gm = p.Gm;
+        var walker = gm.Person!;
+        walker.Transform.Position = Play.SpawnA + new Vector3(-2f, 0f, 0f);
+        Analytics.Clear();
+        p.Ads!.Calls.Clear();
+
+        p.GetIn();
+        var pick = p.CarA.GetComponent<PickCar>()!;
+        Assert.False(p.CarA.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(p.CarA.GetComponent<VehicleController>()!.Enabled);
+        Assert.Same(pick.Sit!.Transform, walker.Transform.Parent);
+        Assert.Same(p.CarA.Transform, gm._vehicleCameraController!.target);
+        Assert.Same(p.CarA.Transform, gm._distanceActivator!.player);
+        Assert.Equal(VehicleCameraController.Mode.SmoothFollow, gm.CarCamera!.GetComponent<VehicleCameraController>()!.mode);
+        Assert.True(gm.CarControls!.ActiveSelf && gm.CarCamera.ActiveSelf && gm.DoorExit!.ActiveSelf);
+        Assert.False(gm.DoorEnter!.ActiveSelf || gm.CharacterControls!.ActiveSelf || gm.CharacterCamera!.ActiveSelf);
+        Assert.True(gm.Ismobile);
+        Assert.Equal(new[] { "Car_Door_Active" }, Analytics.Sent);
+        Assert.Equal(1, p.Requests("ShowInterstitial_GamePlayNew"));
+
+        // The character rides along at the offset where it stood.
+        Vector3 offset = walker.Transform.Position - p.CarA.Transform.Position;
+        p.DriveTo(new Vector3(30f, 0.1f, 40f));
+        Vector3 carried = walker.Transform.Position;
+        Assert.True(Vector3.Distance(carried - p.CarA.Transform.Position, offset) < 0.05f, $"offset {carried - p.CarA.Transform.Position}");
+
+        gm.InactiveCar();
+        Assert.Null(walker.Transform.Parent);
+        Assert.True(Vector3.Distance(carried, walker.Transform.Position) < 1e-3f);
+        Assert.True(p.CarA.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.Null(gm._vehicleCameraController.target);
+        Assert.Same(walker.Transform, gm._distanceActivator.player);
+        Assert.Equal(VehicleCameraController.Mode.AttachTo, gm.CarCamera.GetComponent<VehicleCameraController>()!.mode);
+        Assert.False(gm.CarControls.ActiveSelf || gm.CarCamera.ActiveSelf || gm.DoorExit.ActiveSelf);
+        Assert.True(gm.CharacterControls.ActiveSelf && gm.CharacterCamera.ActiveSelf);
+        Assert.False(gm.Ismobile);
+        Assert.Same(p.CarA, gm.Trigger_Car); // the parked car stays the trigger car
+        Assert.Equal(new[] { "Car_Door_Active", "Car_door_Inactive" }, Analytics.Sent);
+        Assert.Equal(2, p.Requests("ShowInterstitial_GamePlayNew"));
+    }
+
+    [Fact]
+    public void Drive_buttons_set_the_flags_on_the_car_and_the_car_drives()
+    {
+        var p = Play.Build();
+        p.GetIn();
+        var input = p.CarA.GetComponent<VehicleStandardInput>()!;
+        var gm = p.Gm;
+        gm.RaceButton(true);
+        gm.LeftButton(true);
+        Assert.True(input.throttlePressed && input.leftPressed);
+        p.Scaled(2f);
+        Assert.True(p.CarA.GetComponent<VehicleController>()!.speed > 3f, "the throttle button drives the car");
+        gm.RaceButton(false);
+        gm.LeftButton(false);
+        gm.RightButton(true);
+        gm.BrakeButton(true);
+        gm.HandBrakeButton(true);
+        Assert.True(input.rightPressed && input.brakePressed && input.handbrakePressed);
+        Assert.False(input.throttlePressed || input.leftPressed);
+        gm.ResteButton();
+        Assert.True(input.m_doReset);
+    }
+
+    [Fact]
+    public void Fuel_burns_per_frame_while_the_pedal_is_held_and_refuelling_fills_up_and_restores_time()
+    {
+        var p = Play.Build();
+        var gm = p.Gm;
+        var gauge = gm.FuelFill!.GetComponent<Image>()!;
+        gm.FuelConsume(true);
+        p.Real(1f);
+        Assert.Equal(0.5f, gauge.FillAmount); // no car reached yet: the gauge keeps its value, nothing burns
+
+        p.GetIn();
+        var pick = p.CarA.GetComponent<PickCar>()!;
+        for (int i = 0; i < 2000; i++) p.Frame();
+        Assert.InRange(pick.FuelValue, -0.0005f, 0f);
+        Assert.False(gm.FuelFill_Panel!.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        p.Frame();
+        Assert.True(gm.FuelFill_Panel.ActiveSelf);
+        Assert.Equal(0.2f, Time.TimeScale);
+        Assert.Equal(0f, gauge.FillAmount); // the gauge clamps the small negative level
+
+        gm.FuelConsume(false);
+        float level = pick.FuelValue;
+        p.Real(1f);
+        Assert.Equal(level, pick.FuelValue);
+        Assert.True(gm.FuelFill_Panel.ActiveSelf);
+        Assert.Equal(0.2f, Time.TimeScale);
+
+        Analytics.Clear();
+        p.Ads!.Calls.Clear();
+        Time.TimeScale = 0f; // whoever wrote it last
+        gm.FuelFillin();
+        Assert.Equal(1f, pick.FuelValue);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(gm.FuelFill_Panel.ActiveSelf);
+        Assert.Equal(1, p.Requests("ShowInterstitial_GamePlayNew"));
+        Assert.Equal(new[] { "Fuel_filling_button" }, Analytics.Sent);
+        p.Frame();
+        Assert.Equal(1f, gauge.FillAmount);
+    }
+
+    [Fact]
+    public void Nitro_ad_counter_asks_for_an_interstitial_on_every_sixth_press()
+    {
+        var p = Play.Build();
+        p.Ads!.Calls.Clear();
+        using var log = Log.Capture();
+        var labels = new List<string>();
+        var requests = new List<int>();
+        for (int i = 0; i < 12; i++)
+        {
+            p.Gm.NitroAd();
+            labels.Add(p.Gm.nitroAd_Text!.Value);
+            requests.Add(p.Requests("ShowInterstitial_GamePlayNew"));
+        }
+        Assert.Equal(new[] { "4", "3", "2", "1", "AD", "5", "4", "3", "2", "1", "AD", "5" }, labels);
+        Assert.Equal(new[] { 0, 0, 0, 0, 0, 1, 1, 1, 1, 1, 1, 2 }, requests);
+        Assert.Contains("nitroAd if :0", log.Lines);
+        Assert.Contains("nitroAd :4", log.Lines);
+    }
+
+    [Fact]
+    public void Nitro_button_holds_the_flag_and_lights_the_flames_and_change_car_wraps()
+    {
+        var p = Play.Build();
+        var gm = p.Gm;
+        gm.NitroButton(true); // no car yet: only the flag
+        Assert.True(GameManager.Nitro);
+        gm.NitroButton(false);
+        p.GetIn();
+        var flame = p.CarA.GetComponent<PickCar>()!.NitroParticles[0]!;
+        gm.NitroButton(true);
+        Assert.True(GameManager.Nitro && flame.ActiveSelf);
+        gm.NitroButton(false);
+        Assert.False(GameManager.Nitro || flame.ActiveSelf);
+
+        gm.PlaceRamp();
+        Assert.False(gm.RampButon!.ActiveSelf);
+
+        gm.CaneCAr();
+        Assert.Equal(1, gm.index);
+        Assert.Equal(new[] { false, true }, p.Cars.Select(c => c.ActiveSelf));
+        gm.CaneCAr();
+        Assert.Equal(0, gm.index);
+        Assert.Equal(new[] { true, false }, p.Cars.Select(c => c.ActiveSelf));
+        Assert.Same(p.Cars[0].Transform, gm._vehicleCameraController!.target);
+        Assert.Same(p.CarA, gm.Trigger_Car);
+    }
+}
