@@ -120,11 +120,9 @@ public sealed class WheelCollider : Collider
     {
         var rb = body;
         if (rb?.body == null || !IsLive) { ClearHit(); return; }
-        if (rb.IsSleeping)
-        {
-            if (MotorTorque == 0f) return; // resting: the last contact still holds
-            rb.WakeUp();
-        }
+        // A drive torque keeps the body awake; without one the body may sleep, and the last contact holds meanwhile.
+        if (MotorTorque != 0f) rb.WakeUp();
+        else if (rb.IsSleeping) return;
 
         var t = Transform;
         var up = t.Up;
