@@ -39,6 +39,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
     /// then take away (0.196 m/s): the linear threshold sits just above that.
     /// </summary>
     const float SleepSpeed = 0.25f;
+    const float SleepSpin = 0.1f;
 
     internal World world = null!;
     readonly Dictionary<ulong, Collider> owners = new();
@@ -101,7 +102,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         var b = world.CreateRigidBody();
         b.Tag = tag;
         b.Damping = (0f, 0f);
-        b.DeactivationThreshold = (0.1f, SleepSpeed);
+        b.DeactivationThreshold = (SleepSpin, SleepSpeed);
         b.MotionType = type;
         b.BeginCollide += OnBeginCollide;
         return b;
@@ -332,23 +333,22 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             }
             // Gravity joins the other forces here, so that a body held by forces that balance it reads at rest.
             if (rb.UseGravity && b.IsActive) rb.dv += Physics.Gravity * dt;
-            if (rb.dv != Vector3.Zero || rb.dw != Vector3.Zero)
+            if (b.IsActive)
             {
-                if (b.IsActive)
-                {
-                    // Straight into the body's data: the property setters would restart its rest timer every step.
-                    ref var d = ref b.Data;
-                    d.Velocity = Conv.J(Conv.V(d.Velocity) + rb.dv);
-                    d.AngularVelocity = Conv.J(rb.ClampSpin(Conv.V(d.AngularVelocity) + rb.dw));
-                }
-                else if (rb.pushed)
-                {
-                    b.Velocity = Conv.J(Conv.V(b.Velocity) + rb.dv);
-                    b.AngularVelocity = Conv.J(rb.ClampSpin(Conv.V(b.AngularVelocity) + rb.dw));
-                }
+                // Straight into the body's data: the property setters would restart its rest timer every step.
+                ref var d = ref b.Data;
+                d.Velocity = Conv.J(Conv.V(d.Velocity) + rb.dv);
+                d.AngularVelocity = Conv.J(rb.ClampSpin(Conv.V(d.AngularVelocity) + rb.dw));
+            }
+            else if (rb.wakeRequested || rb.dv.LengthSquared() > SleepSpeed * SleepSpeed || rb.dw.LengthSquared() > SleepSpin * SleepSpin)
+            {
+                // A push smaller than that (a car's tyres holding it on a slope) leaves a sleeping body asleep.
+                b.SetActivationState(true);
+                b.Velocity = Conv.J(Conv.V(b.Velocity) + rb.dv);
+                b.AngularVelocity = Conv.J(rb.ClampSpin(Conv.V(b.AngularVelocity) + rb.dw));
             }
             rb.dv = rb.dw = Vector3.Zero;
-            rb.pushed = false;
+            rb.wakeRequested = false;
         }
 
         world.Step(dt, false);

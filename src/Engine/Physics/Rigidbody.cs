@@ -42,7 +42,9 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal bool shapesDirty, sprungDirty;
     [NonSerialized] internal int syncedVersion;
     [NonSerialized] internal Vector3 dv, dw;
-    [NonSerialized] internal bool hasMoveTarget, pushed;
+    [NonSerialized] internal bool hasMoveTarget;
+    /// <summary>WakeUp was called since the last step.</summary>
+    [NonSerialized] internal bool wakeRequested;
     [NonSerialized] internal Vector3 movePosition;
     [NonSerialized] internal Quaternion moveRotation;
     [NonSerialized] internal bool kinematicMoved;
@@ -196,9 +198,11 @@ public sealed class Rigidbody : Component
 
     public bool IsSleeping => body != null && !body.IsActive;
     public void Sleep() => body?.SetActivationState(false);
+
+    /// <summary>Wakes a sleeping body and restarts the rest timer of an awake one.</summary>
     public void WakeUp()
     {
-        pushed = true;
+        wakeRequested = true;
         body?.SetActivationState(true);
     }
 
@@ -211,12 +215,13 @@ public sealed class Rigidbody : Component
     }
 
     // --- Forces ---------------------------------------------------------------------------------------------
+    // Forces do not wake the body by themselves: an awake body sleeps once the forces on it balance and it stays
+    // still, and a sleeping one wakes only when this step's forces would move it past the rest thresholds.
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!CanPush(force)) return;
         dv += ToImpulse(force, mode) / mass;
-        WakeUp();
     }
 
     public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
@@ -226,7 +231,6 @@ public sealed class Rigidbody : Component
     {
         if (!CanPush(force)) return;
         AddImpulseAt(ToImpulse(force, mode), position);
-        WakeUp();
     }
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
@@ -240,7 +244,6 @@ public sealed class Rigidbody : Component
             ForceMode.Acceleration => torque * dt,
             _ => torque,
         };
-        WakeUp();
     }
 
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
@@ -279,6 +282,14 @@ public sealed class Rigidbody : Component
         dw += ApplyInverseInertia(Vector3.Cross(position - WorldCenterOfMass, impulse));
     }
 
+    /// <summary>Mass that an impulse along the unit direction at a world point meets, rotation included.</summary>
+    internal float EffectiveMassAt(Vector3 point, Vector3 direction)
+    {
+        var rn = Vector3.Cross(point - WorldCenterOfMass, direction);
+        float k = 1f / mass + Vector3.Dot(rn, ApplyInverseInertia(rn));
+        return k > 0f ? 1f / k : mass;
+    }
+
     Vector3 ToImpulse(Vector3 f, ForceMode mode) => mode switch
     {
         ForceMode.Force => f * Time.FixedDeltaTime,
@@ -289,7 +300,7 @@ public sealed class Rigidbody : Component
 
     bool CanPush(Vector3 v)
     {
-        if (isKinematic || !IsAlive) return false;
+        if (isKinematic || !IsAlive || v == Vector3.Zero) return false;
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
         {
             Log.Warning($"Ignored a force that is not a number on '{SafeName}'");

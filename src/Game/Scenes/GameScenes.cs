@@ -5,14 +5,11 @@ namespace CityDrift.Game;
 /// <summary>The game's scenes: the build order, then the test scenes.</summary>
 public static class GameScenes
 {
-    static bool registered;
-
+    /// <summary>Registers what is not registered yet, so calling it again is harmless.</summary>
     public static void Register()
     {
-        if (registered) return;
-        registered = true;
-        SceneManager.AddToBuildOrder(NewDriftScene.SceneName, NewDriftScene.Build);
-        SceneManager.AddTestScene("Demo", DemoScene.Build);
-        SceneManager.AddTestScene(TestTrackScene.SceneName, TestTrackScene.Build);
+        if (!SceneManager.Exists(NewDriftScene.SceneName)) SceneManager.AddToBuildOrder(NewDriftScene.SceneName, NewDriftScene.Build);
+        if (!SceneManager.Exists("Demo")) SceneManager.AddTestScene("Demo", DemoScene.Build);
+        if (!SceneManager.Exists(TestTrackScene.SceneName)) SceneManager.AddTestScene(TestTrackScene.SceneName, TestTrackScene.Build);
     }
 }

@@ -42,7 +42,6 @@ public static class TestTrackOnFoot
         tpc.camera = rig.GetComponentInChildren<Camera>(includeInactive: true);
         var minimap = BuildMinimap(player.Transform);
 
-        ScriptUi.Current ??= new ToolkitScriptUi();
         var sw = new SceneObject("OnFootSwitch").AddComponent<OnFootSwitch>();
         sw.car = car;
         sw.carCamera = carCamera;
@@ -209,13 +208,4 @@ public sealed class OnFootSwitch : Behaviour
         minimap?.SetActive(on);
         if (character.Alive()) character!.Enabled = on;
     }
-}
-
-/// <summary>Lets run scripts press, release and point at the on-screen controls through the UI toolkit.</summary>
-sealed class ToolkitScriptUi : IScriptUi
-{
-    public bool Click(string path) => UI.Click(path);
-    public bool Press(string path) => UI.Press(path);
-    public bool Release(string path) => UI.Release(path);
-    public bool Pointer(string phase, float x, float y) => UI.Pointer(phase, x, y);
 }

@@ -99,7 +99,7 @@ public sealed partial class VehicleController
             if (MathF.Abs(wd.tireSlip.Y) < floor) wd.tireSlip.Y = MathX.Sign(wd.tireSlip.Y) * floor;
 
             float slipMag = wd.tireSlip.Length();
-            var n = slipMag > 0.00001f ? wd.tireSlip / slipMag : Vector2.Zero;
+            var n = slipMag > 0.00001f ? wd.tireSlip / slipMag : StuckDirection(wd.localRigForce);
             wd.rawTireForce = new Vector2(MathF.Abs(maxFriction * n.X), MathF.Abs(maxFriction * n.Y));
 
             wd.tireForce.X = MathX.Clamp(wd.localRigForce.X, -wd.rawTireForce.X, wd.rawTireForce.X);
@@ -130,6 +130,13 @@ public sealed partial class VehicleController
             if (demand < 0f) spinSlip = -spinSlip;
         }
         wd.angularVelocity = (spinSlip + lv.Y) / wd.collider.Radius;
+    }
+
+    // A tyre that does not slip at all still grips: its friction goes where the holding force needs it.
+    static Vector2 StuckDirection(Vector2 rigForce)
+    {
+        float l = rigForce.Length();
+        return l > 0f ? rigForce / l : Vector2.Zero;
     }
 
     float ComputeDriveForce(float demandedForce, float maxForce)

@@ -28,12 +28,14 @@ public class CharacterControllerTests
         return cc;
     }
 
-    [Fact]
-    public void Grounded_on_the_floor_and_not_in_the_air()
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0f)] // exactly touching the floor at the start
+    public void Grounded_on_the_floor_and_not_in_the_air(float startHeight)
     {
         Runtime.StartEmptyScene();
         Floor();
-        var onFloor = Character(new Vector3(0, 0.05f, 0), speed: 0f);
+        var onFloor = Character(new Vector3(0, startHeight, 0), speed: 0f);
         var inAir = Character(new Vector3(5, 20f, 0), speed: 0f);
         Steps(10);
         Assert.True(onFloor.IsGrounded, "not grounded on the floor");

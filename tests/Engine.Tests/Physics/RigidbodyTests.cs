@@ -8,12 +8,41 @@ public class RigidbodyTests
 {
     sealed class Pusher : Behaviour
     {
-        public Action<Rigidbody>? Once;
+        public Action<Rigidbody>? Once, Each;
         protected override void FixedUpdate()
         {
-            Once?.Invoke(GetComponent<Rigidbody>()!);
+            var rb = GetComponent<Rigidbody>()!;
+            Each?.Invoke(rb);
+            Once?.Invoke(rb);
             Once = null;
         }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)] // held by friction, and far below the rest speed in one step
+    public void Forces_too_small_to_move_a_body_let_it_sleep_and_a_real_push_wakes_it(float steadyForce)
+    {
+        Runtime.StartEmptyScene();
+        Floor();
+        var rb = Body("Crate", new Vector3(0, 0.5f, 0), Vector3.One, mass: 5f);
+        var pusher = rb.SceneObject.AddComponent<Pusher>();
+        pusher.Each = b =>
+        {
+            b.AddForce(new Vector3(steadyForce, 0, 0));
+            b.AddForceAtPosition(new Vector3(0, 0, steadyForce), b.WorldCenterOfMass + Vector3.UnitY * 0.5f);
+            b.AddTorque(Vector3.UnitY * steadyForce * 0.1f);
+        };
+        Steps(120);
+        Assert.True(rb.IsSleeping, $"steady force {F(steadyForce)} N should not keep the crate awake");
+        var p = rb.Position;
+        Steps(50);
+        Assert.True(rb.IsSleeping && Vector3.Distance(p, rb.Position) < 1e-5f, "asleep, the crate should stay where it is");
+
+        pusher.Once = b => b.AddForce(new Vector3(200f, 0, 0));
+        Steps(1);
+        Assert.False(rb.IsSleeping, "a push worth 0.8 m/s should wake the crate");
+        Assert.True(rb.Velocity.X > 0.3f, $"woken crate moves at {F(rb.Velocity.X)} m/s");
     }
 
     [Fact]

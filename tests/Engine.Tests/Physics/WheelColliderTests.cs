@@ -113,4 +113,40 @@ public class WheelColliderTests
         var expected = wheels[0].Transform.Position - new Vector3(0, Travel, 0);
         Assert.True(Vector3.Distance(pos, expected) < 1e-3f, $"pose {F(pos)}, expected fully extended {F(expected)}");
     }
+
+    [Fact]
+    public void A_car_on_wheels_sleeps_without_drive_torque_and_wakes_for_torque_a_transform_write_or_a_hit()
+    {
+        Runtime.StartEmptyScene();
+        Floor();
+        var (rb, wheels) = Car(new Vector3(0, 0.4f, 0));
+        Steps(1);
+        TuneSprings(wheels);
+        int? SleepsWithin(int steps)
+        {
+            for (int i = 0; i < steps; i++) { Steps(1); if (rb.IsSleeping) return i; }
+            return null;
+        }
+        Assert.NotNull(SleepsWithin(250));
+        float y = rb.Position.Y;
+
+        wheels[0].MotorTorque = 0.00001f;
+        Steps(1);
+        Assert.False(rb.IsSleeping, "a drive torque should wake the car");
+        Assert.Null(SleepsWithin(150));
+        wheels[0].MotorTorque = 0f;
+        Assert.NotNull(SleepsWithin(150));
+        Assert.True(MathF.Abs(rb.Position.Y - y) < 0.005f, $"ride height {F(rb.Position.Y)} after waking, was {F(y)}");
+
+        rb.Transform.Position += new Vector3(0.5f, 0, 0);
+        Steps(1);
+        Assert.False(rb.IsSleeping, "moving the transform should wake the car");
+        Assert.NotNull(SleepsWithin(150));
+
+        var crate = Body("Crate", new Vector3(0, 1.5f, 0.5f), new Vector3(0.5f, 0.5f, 0.5f), mass: 50f);
+        crate.Velocity = new Vector3(0, -3f, 0);
+        var woke = false;
+        for (int i = 0; i < 25 && !woke; i++) { Steps(1); woke = !rb.IsSleeping; }
+        Assert.True(woke, "a crate landing on the car should wake it");
+    }
 }

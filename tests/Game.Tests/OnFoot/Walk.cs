@@ -22,8 +22,6 @@ sealed class Walk
     {
         Runtime.StartEmptyScene();
         GameScenes.Register();
-        // Other tests may have cleared the registrations since.
-        if (!SceneManager.Exists(TestTrackScene.SceneName)) SceneManager.AddTestScene(TestTrackScene.SceneName, TestTrackScene.Build);
         Assert.True(SceneManager.LoadNow(TestTrackScene.SceneName));
         var sw = SceneObject.FindObjectOfType<OnFootSwitch>()!;
         Frame();

@@ -10,6 +10,13 @@ public class RestAndResetTests
 {
     [Theory]
     [InlineData("Sedan", 0f)]
+    [InlineData("Sports", 0f)]
+    [InlineData("SUV", 0f)]
+    [InlineData("DriftCar", 0f)]
+    [InlineData("Sedan", 180f)]
+    [InlineData("Sports", 180f)]
+    [InlineData("SUV", 180f)]
+    [InlineData("DriftCar", 180f)]
     public void Braked_car_on_the_slope_creeps_under_a_centimetre_in_ten_seconds(string name, float yaw)
     {
         Load();
@@ -37,8 +44,8 @@ public class RestAndResetTests
         var p0 = rb.Position;
         Step(3f);
         float drift = Vector3.Distance(p0, rb.Position);
-        Assert.True(MathF.Abs(car.speed) < 0.02f && drift < 0.01f,
-            $"20 s after rolling off at 6 m/s: speed {F(car.speed)} m/s, moved {F(drift * 100f)} cm in the next 3 s");
+        Assert.True(rb.IsSleeping || drift < 0.001f,
+            $"20 s after rolling off at 6 m/s: awake at {F(car.speed)} m/s, moved {F(drift * 1000f)} mm in the next 3 s");
     }
 
     [Fact]

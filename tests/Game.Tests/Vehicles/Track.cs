@@ -14,8 +14,6 @@ static class Track
         Runtime.StartEmptyScene();
         Prefs.Store = new PreferenceStore();
         GameScenes.Register();
-        // Another test may have cleared the registrations since.
-        if (!SceneManager.Exists(TestTrackScene.SceneName)) SceneManager.AddTestScene(TestTrackScene.SceneName, TestTrackScene.Build);
         Assert.True(SceneManager.LoadNow(TestTrackScene.SceneName));
         Step(0.5f);
     }
