@@ -35,8 +35,9 @@ public class TourTests
         body.MoveRotation(rot);
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
-        // Turned first and pushed a frame later, so that no frame sees the car sliding sideways (a paid drift).
-        City.Frame();
+        // Turned first and pushed once a physics step has taken the turn, so that no frame sees the car sliding
+        // sideways (a paid drift).
+        for (int i = 0; i < 3; i++) City.Frame();
         body.Velocity = Vector3.Transform(VecX.Forward, rot) * speed;
         City.Frame();
     }
