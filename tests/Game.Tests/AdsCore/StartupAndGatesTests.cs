@@ -114,4 +114,36 @@ public class StartupAndGatesTests : IDisposable
             Assert.True(m.IsInterstitialAdReady());
         }
     }
+
+    [Fact]
+    public void The_boot_builder_puts_in_a_manager_that_outlives_the_scene_loads()
+    {
+        Runtime.StartEmptyScene();
+        Prefs.Store = new PreferenceStore();
+        Platform.UseTestServices();
+        ((TestNetwork)Platform.Network).Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        AdmobAdsManager.ResetProcessState();
+        using var svc = new LocalAdService();
+        try
+        {
+            SceneManager.AddTestScene("AdsCoreBoot", () => AdsSceneParts.AddManagerToBoot(svc));
+            SceneManager.AddTestScene("AdsCoreNext", () => new SceneObject("Ground"));
+            SceneManager.LoadNow("AdsCoreBoot");
+            var m = AdmobAdsManager.Instance!;
+            for (int i = 0; i < 5; i++) { Runtime.Frame(1 / 60f); Runtime.EndFrame(); svc.WaitIdle(); }
+            Assert.True(m.IsRewardedAdReady());
+            SceneManager.LoadScene("AdsCoreNext");
+            Runtime.Frame(1 / 60f);
+            Runtime.EndFrame();
+            Assert.Equal("AdsCoreNext", SceneManager.ActiveSceneName);
+            Assert.Same(m, AdmobAdsManager.Instance);
+            Assert.True(AdmobAdsManager.Present);
+            Assert.True(m.IsRewardedAdReady() && m.IsSmallBannerReady());
+        }
+        finally
+        {
+            AdServices.Current = null;
+            AdmobAdsManager.ResetProcessState();
+        }
+    }
 }
