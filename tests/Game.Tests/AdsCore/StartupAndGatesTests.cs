@@ -105,6 +105,12 @@ public class StartupAndGatesTests : IDisposable
         Assert.False(AdsWorld.FullScreenCardUp);
         Assert.Null(world.Service.Showing);
 
+        if (gate == "RemoveAds")
+        {
+            // A rewarded video is asked for by the player: it shows with ads off.
+            m.ShowRewardedVideoBtnEvent();
+            Assert.Equal("Rewarded video", AdsWorld.TextAt("AdOverlay/FullScreen/Card/Kind"));
+        }
         if (gate == "offline")
         {
             // Nothing caches the answer: the next request online goes out.
