@@ -1,0 +1,98 @@
+using CityDrift.Engine;
+using CityDrift.Services;
+
+namespace CityDrift.Game.Tests.AdsUi;
+
+public class ConsentTests : AdsUiTest
+{
+    public ConsentTests() : base("Boot") { }
+
+    static SceneObject? Form => SceneObject.FindByPath(ConsentService.FormPath);
+
+    [Fact]
+    public void In_the_region_the_form_shows_and_the_answer_is_kept_so_it_does_not_come_back()
+    {
+        ConsentService.InEea = true;
+        new SceneObject("Consent").AddComponent<GDPRScript>();
+        Frames(3);
+        var request = ConsentService.LastRequest!;
+        Assert.False(request.TagForUnderAgeOfConsent);
+        Assert.Null(request.ConsentDebugSettings);
+        Assert.Equal(ConsentStatus.Required, ConsentInformation.ConsentStatus);
+        Assert.True(Active(Form));
+
+        Assert.True(UI.Click(ConsentService.ConsentButtonPath));
+        Frames(3);
+        Assert.Equal(ConsentStatus.Obtained, ConsentInformation.ConsentStatus);
+        Assert.Equal(ConsentChoice.Consented, ConsentService.Choice);
+        Assert.Null(Form); // reloaded after the answer, not shown again
+        Assert.Equal(1, ConsentService.ShowCount);
+
+        // The next launch's flow finds the answer.
+        new SceneObject("Consent2").AddComponent<GDPRScript>();
+        Frames(3);
+        Assert.Equal(ConsentStatus.Obtained, ConsentInformation.ConsentStatus);
+        Assert.Equal(1, ConsentService.ShowCount);
+    }
+
+    [Fact]
+    public void Declining_also_ends_the_flow()
+    {
+        ConsentService.InEea = true;
+        new SceneObject("Consent").AddComponent<GDPRScript>();
+        Frames(3);
+        Assert.True(UI.Click(ConsentService.DeclineButtonPath));
+        Frames(3);
+        Assert.Equal(ConsentChoice.Declined, ConsentService.Choice);
+        Assert.Null(Form);
+    }
+
+    [Theory]
+    [InlineData("offline", "Error: Network error: the consent information could not be updated.")]
+    [InlineData("update fails", "Error: no fill")]
+    [InlineData("load fails", "Error: no fill")]
+    [InlineData("show fails", "Error: no fill")]
+    [InlineData("no form", null)]
+    [InlineData("not required", null)]
+    public void The_flow_stops_without_a_form(string how, string? errorLine)
+    {
+        ConsentService.InEea = how != "not required";
+        if (how == "offline") Online = false;
+        if (how == "update fails") ConsentService.FailUpdate = "no fill";
+        if (how == "load fails") ConsentService.FailLoad = "no fill";
+        if (how == "show fails") ConsentService.FailShow = "no fill";
+        if (how == "no form") ConsentService.FormAvailable = false;
+        using var log = Log.Capture();
+        new SceneObject("Consent").AddComponent<GDPRScript>();
+        Frames(5);
+        Assert.Null(Form);
+        Assert.Equal(errorLine == null ? Array.Empty<string>() : new[] { errorLine }, log.Lines);
+        Assert.Equal(1, ConsentService.UpdateCount); // nothing retries
+    }
+
+    [Theory]
+    [InlineData(DebugGeography.EEA, true, ConsentStatus.Required)]
+    [InlineData(DebugGeography.EEA, false, ConsentStatus.NotRequired)]
+    [InlineData(DebugGeography.NotEEA, true, ConsentStatus.NotRequired)]
+    public void Debug_geography_applies_only_on_a_listed_test_device(DebugGeography geography, bool listed, ConsentStatus expected)
+    {
+        ConsentService.InEea = geography == DebugGeography.NotEEA;
+        var debug = new ConsentDebugSettings { DebugGeography = geography };
+        if (listed) debug.TestDeviceHashedIds.Add(ConsentService.DeviceHashedId);
+        FormError? error = new(0, "not called");
+        ConsentInformation.Update(new ConsentRequestParameters { ConsentDebugSettings = debug }, e => error = e);
+        Frames(1);
+        Assert.Null(error);
+        Assert.Equal(expected, ConsentInformation.ConsentStatus);
+    }
+
+    [Fact]
+    public void Under_the_age_of_consent_no_form_is_offered()
+    {
+        ConsentService.InEea = true;
+        ConsentInformation.Update(new ConsentRequestParameters { TagForUnderAgeOfConsent = true }, _ => { });
+        Frames(1);
+        Assert.Equal(ConsentStatus.NotRequired, ConsentInformation.ConsentStatus);
+        Assert.False(ConsentInformation.IsConsentFormAvailable());
+    }
+}
