@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrift.Engine;
+using CityDrift.Services;
 
 namespace CityDrift.Game;
 
@@ -32,16 +33,17 @@ public static class AdsUiSceneParts
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>
-    /// The boot scene: the consent flow and both analytics starters, and, with a manager, its cross-promotion
-    /// lists and loading screens on an overlay that lives as long as the manager.
+    /// The boot scene: the consent flow, both analytics starters, and an overlay that lives as long as the ad
+    /// manager with the cross-promotion objects and the rewarded and app-open loading screens.
     /// </summary>
-    public static void AddToBoot(AdmobAdsManager? manager, IReadOnlyList<CrossPromotionItem>? promotions = null)
+    public static CrossPromotion AddToBoot(AdmobAdsManager? manager, IReadOnlyList<CrossPromotionItem>? promotions = null)
     {
         new SceneObject("Consent").AddComponent<GDPRScript>();
         var analytics = new SceneObject("Analytics");
         analytics.AddComponent<KVT_FirebaseHandler>();
         analytics.AddComponent<firebaseinit>();
-        if (manager != null) AddManagerOverlay(manager, promotions ?? DefaultPromotions);
+        AdmobAdsManager.ConsentRequired = () => ConsentInformation.ConsentStatus == ConsentStatus.Required;
+        return AddOverlay(manager, promotions ?? DefaultPromotions);
     }
 
     /// <summary>The menu: the cash screen, hidden until a screen opens it.</summary>
@@ -57,10 +59,11 @@ public static class AdsUiSceneParts
 
     // --- Cross-promotion and loading screens ----------------------------------------------------------------
 
-    public static SceneObject AddManagerOverlay(AdmobAdsManager manager, IReadOnlyList<CrossPromotionItem> promotions)
+    public static CrossPromotion AddOverlay(AdmobAdsManager? manager, IReadOnlyList<CrossPromotionItem> promotions)
     {
         var canvas = Canvas.Create(OverlayName, 500);
         canvas.SceneObject.AddComponent<KeepAcrossLoads>();
+        var cp = canvas.SceneObject.AddComponent<CrossPromotion>();
         var root = canvas.Transform;
         var noInternet = CreateNoInternetPanel(root);
 
@@ -68,25 +71,31 @@ public static class AdsUiSceneParts
         {
             var p = promotions[i];
             var small = CreateLinkCard(root, $"CPSmallBanner{i}", p, "Play " + p.Title + " - free!", new Vector2(1, 1), new Vector2(-20, -20), new Vector2(640, 100), noInternet);
-            manager.CPSmallBanner.Add(small.SceneObject);
+            cp.CPSmallBanner.Add(small.SceneObject);
             var mrec = CreateLinkCard(root, $"CPMRec{i}", p, p.Title + "\nTap to play", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(600, 500), noInternet);
-            manager.CPMRec.Add(mrec.SceneObject);
+            cp.CPMRec.Add(mrec.SceneObject);
         }
         foreach (var (p, i) in promotions.Take(2).Select((p, i) => (p, i)))
         {
             var panel = UI.CreatePanel(root, $"CPInterstitial{i}", new Color(0.05f, 0.05f, 0.08f, 0.96f)).SceneObject;
             CreateLinkCard(panel.Transform, "Promotion", p, p.Title + "\nOur new game. Tap to play!", Centre, Vector2.Zero, new Vector2(1100, 620), noInternet);
             var close = UI.CreateButton(panel.Transform, "Close", "X", new Vector2(1, 1), new Vector2(-30, -30), new Vector2(100, 100), new Color(0.3f, 0.3f, 0.35f));
-            close.OnClick.AddListener(() => manager.Close_CP_Interstitial(panel));
+            close.OnClick.AddListener(() => cp.Close_CP_Interstitial(panel));
             panel.SetActive(false);
-            manager.CPInterstitial.Add(panel);
+            cp.CPInterstitial.Add(panel);
         }
-        manager.RewardLoading = CreateLoadingScreen<Reward_Video_Loading>(root, "RewardLoading", "Loading video...");
-        manager.RewardLoading1 = CreateLoadingScreen<Reward_Video_Loading1>(root, "RewardLoading1", "Loading video...");
-        manager.AppOpenLoading = CreateLoadingScreen<AppOpen_Loading>(root, "AppOpenLoading", "Loading...");
+        var rewardLoading = CreateLoadingScreen<Reward_Video_Loading>(root, "RewardLoading", "Loading video...");
+        var rewardLoading1 = CreateLoadingScreen<Reward_Video_Loading1>(root, "RewardLoading1", "Loading video...");
+        var appOpenLoading = CreateLoadingScreen<AppOpen_Loading>(root, "AppOpenLoading", "Loading...");
+        if (manager != null)
+        {
+            manager.RewardLoading = rewardLoading;
+            manager.RewardLoading1 = rewardLoading1;
+            manager.AppOpenLoading = appOpenLoading;
+        }
         // Drawn last, so it covers the promotion that was pressed.
         noInternet.Transform.SetAsLastSibling();
-        return canvas.SceneObject;
+        return cp;
     }
 
     /// <summary>A promotion card: a button that opens its address when online.</summary>

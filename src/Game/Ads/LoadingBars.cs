@@ -99,6 +99,20 @@ public abstract class RewardVideoBar<TSelf> : AdLoadingBar where TSelf : RewardV
 public class Reward_Video_Loading : RewardVideoBar<Reward_Video_Loading>
 {
     protected override SceneObject? LoadingScreen(AdmobAdsManager manager) => manager.RewardLoading;
+
+    protected override void OnEnable()
+    {
+        AdmobAdsManager.ShortenRewardLoadingBar = ShortenLast;
+        base.OnEnable();
+    }
+
+    /// <summary>A video has just loaded: the bar enabled last, on or off, runs out in half a second.</summary>
+    static bool ShortenLast()
+    {
+        if (!ins.Alive()) return false;
+        ins!.Loading_Time = 0.5f;
+        return true;
+    }
 }
 
 /// <summary>Switches on the second rewarded loading screen; always runs its full time.</summary>

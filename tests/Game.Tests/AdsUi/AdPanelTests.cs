@@ -50,7 +50,7 @@ public class AdPanelTests : AdsUiTest
     {
         var cp = new SceneObject("CPMRec");
         cp.SetActive(false);
-        m.CPMRec.Add(cp);
+        new SceneObject("CrossPromotion").AddComponent<CrossPromotion>().CPMRec.Add(cp);
         var panel = Panel<Mrec>();
         panel.SetActive(true);
         Step(3.9f);

@@ -4,9 +4,8 @@ using CityDrift.Services;
 namespace CityDrift.Game.Tests.AdsUi;
 
 /// <summary>
-/// An ad manager whose readiness the test sets. It records the requests the panels and screens make and acts
-/// like the placements where they touch the cross-promotion: hides take the stand-ins away, the shows without
-/// position bring them, and a shown rewarded video clears "Showing2XRewarded".
+/// An ad manager without an advertising service whose readiness the test sets. It records the requests the
+/// panels and screens make; a shown rewarded video clears "Showing2XRewarded" as the real one does.
 /// </summary>
 public sealed class UiFakeManager : AdmobAdsManager
 {
@@ -25,6 +24,7 @@ public sealed class UiFakeManager : AdmobAdsManager
     public override void ShowSmallBanner(AdPosition p)
     {
         Calls.Add($"ShowSmallBanner({p})");
+        if (!SmallReady) return;
         HideSmallBannerEvent();
         isSmallBannerShowing = true;
     }
@@ -40,27 +40,19 @@ public sealed class UiFakeManager : AdmobAdsManager
     public override void HideSmallBannerEvent()
     {
         Calls.Add("HideSmallBannerEvent");
-        isSmallBannerShowing = false;
-        Hide_CP_SmallBanner();
+        base.HideSmallBannerEvent();
     }
 
     public override void HideMediumBannerEvent()
     {
         Calls.Add("HideMediumBannerEvent");
-        isMRecShowing = false;
-        Hide_CP_MediumBanner();
-    }
-
-    protected override void ShowNextCrossPromotionSmallBanner()
-    {
-        ShowCrossPermotion_SmallBanner();
-        isSmallBannerShowing = true;
+        base.HideMediumBannerEvent();
     }
 
     protected override void ShowNextCrossPromotionMediumBanner()
     {
         Calls.Add("CrossPromotionMediumBanner");
-        ShowCrossPermotion_MediumBanner();
+        base.ShowNextCrossPromotionMediumBanner();
     }
 
     public override void ShowRewardedVideo(RewardUserDelegate callback)
@@ -76,12 +68,8 @@ public sealed class UiFakeManager : AdmobAdsManager
     /// <summary>The service reports that the user has earned the reward of the last show.</summary>
     public void EarnReward() => rewardCallback?.Invoke();
 
-    public static UiFakeManager Create()
-    {
-        var o = new SceneObject("AdsManager");
-        SceneObject.DontDestroyOnLoad(o);
-        return o.AddComponent<UiFakeManager>();
-    }
+    /// <summary>Keeps itself across scene loads when it wakes, as the real one does.</summary>
+    public static UiFakeManager Create() => new SceneObject("AdsManager").AddComponent<UiFakeManager>();
 }
 
 /// <summary>A fresh process for each test: empty scene, empty store, test platform, every service reset.</summary>
@@ -95,10 +83,9 @@ public abstract class AdsUiTest
         Online = online;
         Analytics.Clear();
         Log.Enabled = true;
-        AdmobAdsManager.Instance = null;
-        AdmobAdsManager.ForeGroundedAD = false;
-        AdmobAdsManager.isSmallBannerShowing = AdmobAdsManager.isMRecShowing = false;
-        KVT_AdIDs.UseCrossPermotion = KVT_AdIDs.IfUseMRecinsidegameplay = true;
+        AdServices.Current = null;
+        AdmobAdsManager.ResetProcessState();
+        KVT_AdIDs.Reset();
         AppOpen_Loading.ins = null;
         Reward_Video_Loading.ins = null;
         Reward_Video_Loading1.ins = null;

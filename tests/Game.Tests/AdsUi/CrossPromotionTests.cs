@@ -12,13 +12,14 @@ public class CrossPromotionTests : AdsUiTest
     };
 
     UiFakeManager m = null!;
+    CrossPromotion cp = null!;
 
     void BootWithOverlay()
     {
         SceneManager.AddTestScene("AdsUiBoot", () =>
         {
             m = UiFakeManager.Create();
-            AdsUiSceneParts.AddToBoot(m, Three);
+            cp = AdsUiSceneParts.AddToBoot(m, Three);
         });
         SceneManager.AddTestScene("AdsUiNext", () => { });
         SceneManager.LoadNow("AdsUiBoot");
@@ -34,27 +35,27 @@ public class CrossPromotionTests : AdsUiTest
     public void Small_banner_stand_ins_take_turns_one_at_a_time_and_the_hide_clears_them()
     {
         BootWithOverlay();
-        Assert.Equal(3, m.CPSmallBanner.Count);
+        Assert.Equal(3, cp.CPSmallBanner.Count);
         var seen = new List<int[]>();
         for (int i = 0; i < 4; i++)
         {
             m.ShowSmallBanner();
-            seen.Add(ActiveIndexes(m.CPSmallBanner));
+            seen.Add(ActiveIndexes(cp.CPSmallBanner));
         }
         Assert.Equal(new[] { new[] { 0 }, new[] { 1 }, new[] { 2 }, new[] { 0 } }, seen);
         Assert.True(AdmobAdsManager.isSmallBannerShowing);
 
         m.ShowMediumBanner();
         m.ShowMediumBanner();
-        Assert.Equal(new[] { 1 }, ActiveIndexes(m.CPMRec));
+        Assert.Equal(new[] { 1 }, ActiveIndexes(cp.CPMRec));
         Assert.False(AdmobAdsManager.isMRecShowing); // a stand-in does not mark the real one as showing
 
         m.HideSmallBannerEvent();
         m.HideMediumBannerEvent();
-        Assert.Empty(ActiveIndexes(m.CPSmallBanner));
-        Assert.Empty(ActiveIndexes(m.CPMRec));
+        Assert.Empty(ActiveIndexes(cp.CPSmallBanner));
+        Assert.Empty(ActiveIndexes(cp.CPMRec));
         m.ShowSmallBanner();
-        Assert.Equal(new[] { 1 }, ActiveIndexes(m.CPSmallBanner)); // a hide does not reset the turn
+        Assert.Equal(new[] { 1 }, ActiveIndexes(cp.CPSmallBanner)); // a hide does not reset the turn
     }
 
     [Theory]
@@ -64,21 +65,22 @@ public class CrossPromotionTests : AdsUiTest
     public void Without_stand_ins_nothing_shows(string why)
     {
         m = UiFakeManager.Create();
+        cp = new SceneObject("CrossPromotion").AddComponent<CrossPromotion>();
         var banner = new SceneObject("CP");
         banner.SetActive(false);
-        if (why != "empty lists") { m.CPSmallBanner.Add(banner); m.CPMRec.Add(banner); m.CPInterstitial.Add(banner); }
+        if (why != "empty lists") { cp.CPSmallBanner.Add(banner); cp.CPMRec.Add(banner); cp.CPInterstitial.Add(banner); }
         if (why == "switch off") KVT_AdIDs.UseCrossPermotion = false;
         if (why == "ads removed") Prefs.SetInt("RemoveAds", 1);
         using var log = Log.Capture();
         m.ShowSmallBanner();
         m.ShowMediumBanner();
-        m.ShowCrossPermotion_Interstitial();
+        cp.ShowCrossPermotion_Interstitial();
         Assert.False(banner.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
         var expected = why == "empty lists"
             ? new[] { "No CP_SmallBanner available.", "No CP_MRec available.", "No CP_Interstitial available." }
             : Array.Empty<string>();
-        Assert.Equal(expected, log.Lines);
+        Assert.Equal(expected, log.Lines.Where(l => l.StartsWith("No CP_", StringComparison.Ordinal)));
         Assert.True(AdmobAdsManager.isSmallBannerShowing); // still marked, so a later load shows the real one
     }
 
@@ -94,7 +96,7 @@ public class CrossPromotionTests : AdsUiTest
         AdmobAdsManager.ForeGroundedAD = false;
         Online = false;
         var noInternet = SceneObject.FindByPath($"{AdsUiSceneParts.OverlayName}/{AdsUiSceneParts.NoInternetName}")!;
-        var link = m.CPSmallBanner[0].GetComponent<ad_banner_switch>()!;
+        var link = cp.CPSmallBanner[0].GetComponent<ad_banner_switch>()!;
         link.read_strings("https://games.example.com/a");
         Assert.True(Active(noInternet));
         Assert.Single(Links.Opened);
@@ -151,15 +153,15 @@ public class CrossPromotionTests : AdsUiTest
         m.ShowMediumBanner();          // the real medium rectangle
         m.Calls.Clear();
 
-        m.ShowCrossPermotion_Interstitial();
-        m.ShowCrossPermotion_Interstitial();
+        cp.ShowCrossPermotion_Interstitial();
+        cp.ShowCrossPermotion_Interstitial();
         Assert.Equal(0f, Time.TimeScale);
-        Assert.Equal(new[] { 0, 1 }, ActiveIndexes(m.CPInterstitial));
+        Assert.Equal(new[] { 0, 1 }, ActiveIndexes(cp.CPInterstitial));
         Assert.True(AdmobAdsManager.isSmallBannerShowing); // hidden under the panel, still meant to be on screen
 
         Assert.True(UI.Click($"{AdsUiSceneParts.OverlayName}/CPInterstitial1/Close"));
         Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(new[] { 0 }, ActiveIndexes(m.CPInterstitial)); // only the panel it was given
+        Assert.Equal(new[] { 0 }, ActiveIndexes(cp.CPInterstitial)); // only the panel it was given
         Assert.Equal("ShowSmallBanner(TopRight)", m.Calls.First(c => c.StartsWith("Show", StringComparison.Ordinal)));
     }
 
@@ -168,11 +170,11 @@ public class CrossPromotionTests : AdsUiTest
     {
         BootWithOverlay();
         m.ShowSmallBanner(); // nothing loaded: stand-in 0
-        m.ShowCrossPermotion_Interstitial();
+        cp.ShowCrossPermotion_Interstitial();
         Assert.False(AdmobAdsManager.isSmallBannerShowing);
-        Assert.Equal(new[] { 0 }, ActiveIndexes(m.CPSmallBanner));
-        m.Close_CP_Interstitial(m.CPInterstitial[0]);
+        Assert.Equal(new[] { 0 }, ActiveIndexes(cp.CPSmallBanner));
+        cp.Close_CP_Interstitial(cp.CPInterstitial[0]);
         Assert.True(AdmobAdsManager.isSmallBannerShowing);
-        Assert.Equal(new[] { 0 }, ActiveIndexes(m.CPSmallBanner)); // no new show: the same stand-in
+        Assert.Equal(new[] { 0 }, ActiveIndexes(cp.CPSmallBanner)); // no new show: the same stand-in
     }
 }

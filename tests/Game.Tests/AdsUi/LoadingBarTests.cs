@@ -72,6 +72,29 @@ public class LoadingBarTests : AdsUiTest
     }
 
     [Fact]
+    public void A_video_that_loads_meanwhile_shortens_only_the_first_kind_of_bar()
+    {
+        var (first, _, fill) = Bar<Reward_Video_Loading>();
+        var (second, _, _) = Bar<Reward_Video_Loading1>();
+        first.SetActive(true);
+        second.SetActive(true);
+        Step(2f); // a quarter of the 8 s
+        using var log = Log.Capture();
+        m.RewardAdReadytoShow();
+        Assert.Equal(new[] { "RewardVideoReady", "RewardVideoReady///" }, log.Lines);
+        Step(0.3f);
+        Assert.True(first.ActiveSelf);
+        Step(0.1f);
+        Assert.False(first.ActiveSelf); // the last three quarters at the half-second rate: 0.375 s
+        Assert.Equal(1f, fill.FillAmount);
+        Assert.True(second.ActiveSelf);
+        Step(5.5f);
+        Assert.True(second.ActiveSelf);
+        Step(0.2f);
+        Assert.False(second.ActiveSelf); // its full 8 s
+    }
+
+    [Fact]
     public void Without_a_manager_a_bar_only_starts_over_with_its_last_time()
     {
         SceneObject.Destroy(m.SceneObject);
