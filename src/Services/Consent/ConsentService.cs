@@ -49,6 +49,8 @@ public static class ConsentService
     public static bool FormAvailable { get; set; } = true;
     /// <summary>The hashed identifier of this device, matched against the test devices of a request.</summary>
     public static string DeviceHashedId { get; set; } = "DESKTOP-TEST-DEVICE";
+    /// <summary>The service cannot tell where the device is: a successful update leaves the status unknown.</summary>
+    public static bool RegionUnknown { get; set; }
     /// <summary>Set, the next updates, loads or shows fail with this message.</summary>
     public static string? FailUpdate { get; set; }
     public static string? FailLoad { get; set; }
@@ -71,6 +73,7 @@ public static class ConsentService
     {
         InEea = false;
         FormAvailable = true;
+        RegionUnknown = false;
         DeviceHashedId = "DESKTOP-TEST-DEVICE";
         FailUpdate = FailLoad = FailShow = null;
         Status = ConsentStatus.Unknown;
@@ -147,6 +150,11 @@ public static class ConsentInformation
                 // Under the age of consent nobody is asked.
                 ConsentService.Status = ConsentStatus.NotRequired;
                 ConsentService.FormAvailableAfterUpdate = false;
+            }
+            else if (ConsentService.RegionUnknown)
+            {
+                ConsentService.Status = ConsentStatus.Unknown;
+                ConsentService.FormAvailableAfterUpdate = ConsentService.FormAvailable;
             }
             else
             {

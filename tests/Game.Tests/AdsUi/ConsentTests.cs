@@ -95,4 +95,62 @@ public class ConsentTests : AdsUiTest
         Assert.Equal(ConsentStatus.NotRequired, ConsentInformation.ConsentStatus);
         Assert.False(ConsentInformation.IsConsentFormAvailable());
     }
+
+    AdmobAdsManager Manager()
+    {
+        var m = new SceneObject("AdmobAdsManager").AddComponent<AdmobAdsManager>();
+        Frames(1);
+        return m;
+    }
+
+    [Fact]
+    public void The_manager_chain_shows_the_form_on_its_test_device_and_records_the_answer_once()
+    {
+        var m = Manager();
+        ConsentService.DeviceHashedId = m.ConsentTestDeviceHashedId;
+        using var log = Log.Capture();
+        m.CheckGDPRConsentObtained();
+        Frames(3);
+        Assert.Equal(DebugGeography.EEA, ConsentService.LastRequest!.ConsentDebugSettings!.DebugGeography);
+        Assert.True(Active(Form));
+        Assert.Equal(0, Prefs.GetInt("GDPRConsentAd")); // the show does not wait for the answer
+        Assert.Equal(new[] { "Call ConsentInfoUpdate", "OnConsentInfoUpdated run", "OnLoading call ConsentForm", "OnLoadConsentForm run" }, log.Lines);
+
+        Assert.True(UI.Click(ConsentService.ConsentButtonPath));
+        Frames(3);
+        Assert.Equal(1, Prefs.GetInt("GDPRConsentAd"));
+        Assert.Equal(new[] { "OnShowForm run", "OnLoading call ConsentForm", "OnLoadConsentForm run", " Consent Obtained ///" }, log.Lines.Skip(4));
+        Assert.Null(Form);
+
+        int updates = ConsentService.UpdateCount;
+        int lines = log.Lines.Count;
+        m.CheckGDPRConsentObtained();
+        Frames(3);
+        Assert.Equal(updates, ConsentService.UpdateCount);
+        Assert.Equal(lines, log.Lines.Count);
+    }
+
+    [Theory]
+    [InlineData("not required", 1, "OnLoadConsentForm run")]
+    [InlineData("no form", 0, "OnConsentInfoUpdated run")]
+    [InlineData("unknown", 0, "Error On Geting Consent Unknown")]
+    [InlineData("update fails", 0, "Error: no fill")]
+    [InlineData("offline", 0, null)]
+    [InlineData("already recorded", 1, null)]
+    public void The_manager_chain_without_a_form(string how, int key, string? lastLine)
+    {
+        var m = Manager();
+        if (how == "no form") ConsentService.FormAvailable = false;
+        if (how == "unknown") ConsentService.RegionUnknown = true;
+        if (how == "update fails") ConsentService.FailUpdate = "no fill";
+        if (how == "offline") Online = false;
+        if (how == "already recorded") Prefs.SetInt("GDPRConsentAd", 1);
+        using var log = Log.Capture();
+        m.CheckGDPRConsentObtained();
+        Frames(3);
+        Assert.Null(Form);
+        Assert.Equal(key, Prefs.GetInt("GDPRConsentAd"));
+        Assert.Equal(lastLine, log.Lines.LastOrDefault());
+        Assert.Equal(lastLine == null ? 0 : 1, ConsentService.UpdateCount);
+    }
 }
