@@ -74,6 +74,24 @@ public class FrameLoopTests
         Assert.Contains(log.Lines, l => l.Contains("boom"));
     }
 
+    sealed class PauseWatcher : Behaviour
+    {
+        public readonly List<bool> Seen = new();
+        protected internal override void OnApplicationPause(bool paused) => Seen.Add(paused);
+    }
+
+    [Fact]
+    public void Application_pause_and_resume_reach_active_behaviours_only()
+    {
+        var on = new SceneObject("on").AddComponent<PauseWatcher>();
+        var off = new SceneObject("off").AddComponent<PauseWatcher>();
+        off.Enabled = false;
+        Runtime.ApplicationPause(true);
+        Runtime.ApplicationPause(false);
+        Assert.Equal(new[] { true, false }, on.Seen);
+        Assert.Empty(off.Seen);
+    }
+
     [Fact]
     public void Disable_and_destroy_run_their_callbacks_once()
     {
