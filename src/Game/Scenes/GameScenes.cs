@@ -8,7 +8,8 @@ public static class GameScenes
     /// <summary>Registers what is not registered yet, so calling it again is harmless.</summary>
     public static void Register()
     {
-        if (!SceneManager.Exists("Demo")) SceneManager.AddToBuildOrder("Demo", DemoScene.Build);
+        if (!SceneManager.Exists(NewDriftScene.SceneName)) SceneManager.AddToBuildOrder(NewDriftScene.SceneName, NewDriftScene.Build);
+        if (!SceneManager.Exists("Demo")) SceneManager.AddTestScene("Demo", DemoScene.Build);
         if (!SceneManager.Exists(TestTrackScene.SceneName)) SceneManager.AddTestScene(TestTrackScene.SceneName, TestTrackScene.Build);
     }
 }

@@ -26,7 +26,7 @@ public static class TestTrackExtras
     }
 
     /// <summary>One marks renderer and one emitter per ground: dark marks and white smoke on asphalt, brown ruts and dust on grass.</summary>
-    static void AddGroundEffects()
+    internal static void AddGroundEffects()
     {
         var manager = SceneObject.FindObjectOfType<GroundMaterialManager>();
         if (manager == null) return;
@@ -71,7 +71,7 @@ public static class TestTrackExtras
         }
     }
 
-    static void AddCarExtras(VehicleController car, bool driven)
+    internal static void AddCarExtras(VehicleController car, bool driven)
     {
         var o = car.SceneObject;
         var view = o.AddComponent<VehicleViewConfig>();

@@ -111,7 +111,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void List_objects_prints_every_path_after_the_first_frame()
     {
-        var (code, stdout, _) = Cli.Run("--headless", "--list-objects", "--prefs", P("p.db"));
+        var (code, stdout, _) = Cli.Run("--headless", "--list-objects", "--scene", "Demo", "--prefs", P("p.db"));
         Assert.Equal(0, code);
         Assert.Contains("City/Ground", stdout.Split('\n').Select(l => l.Trim()));
     }

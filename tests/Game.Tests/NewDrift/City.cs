@@ -1,0 +1,75 @@
+using System.Numerics;
+using CityDrift.Engine;
+using CityDrift.Game;
+
+namespace CityDrift.Game.Tests.NewDrift;
+
+/// <summary>Loads "NewDrift" headless at the game's capped 60 frames a second and plays it through its keys and buttons.</summary>
+sealed class City
+{
+    public const float Dt = 1f / 60f;
+
+    public GameManager Gm = null!;
+
+    public static City Load(Action? seed = null)
+    {
+        Runtime.StartEmptyScene();
+        Prefs.Store = new PreferenceStore();
+        seed?.Invoke();
+        GameScenes.Register();
+        // Other tests may have cleared the registrations since.
+        if (!SceneManager.Exists(NewDriftScene.SceneName)) SceneManager.AddToBuildOrder(NewDriftScene.SceneName, NewDriftScene.Build);
+        Assert.True(SceneManager.LoadNow(NewDriftScene.SceneName));
+        return new City { Gm = GameManager.Instance! };
+    }
+
+    public static void Frame()
+    {
+        Runtime.Frame(Dt);
+        Runtime.EndFrame();
+    }
+
+    public void Step(float seconds)
+    {
+        int n = (int)MathF.Round(seconds / Dt);
+        for (int i = 0; i < n; i++) Frame();
+    }
+
+    public bool StepUntil(Func<bool> done, float maxSeconds)
+    {
+        for (float t = 0f; t < maxSeconds; t += Dt)
+        {
+            if (done()) return true;
+            Frame();
+        }
+        return done();
+    }
+
+    public static void Key(KeyCode k, bool down) => Input.SimulateKey(k, down);
+
+    /// <summary>A key pressed for one frame and let go.</summary>
+    public static void Tap(KeyCode k)
+    {
+        Key(k, true);
+        Frame();
+        Key(k, false);
+        Frame();
+    }
+
+    public SceneObject Person => Gm.Person!;
+    public SceneObject Car => Gm.Players[Gm.index];
+    public VehicleController Vehicle => Car.GetComponent<VehicleController>()!;
+    public bool Driving => Gm.CarControls!.ActiveSelf;
+
+    /// <summary>Walks the character ahead with W (the camera starts turned toward the car) until the get-in button shows.</summary>
+    public void WalkToCar()
+    {
+        Key(KeyCode.W, true);
+        bool there = StepUntil(() => Gm.DoorEnter!.ActiveSelf, 6f);
+        Key(KeyCode.W, false);
+        Frame();
+        Assert.True(there, $"the get-in button never showed; the character stands at {Person.Transform.Position}");
+    }
+
+    public static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+}
