@@ -7,11 +7,11 @@ namespace CityDrift.Game.Tests.NewDrift;
 public class SceneTests
 {
     [Fact]
-    public void NewDrift_is_scene_0_and_the_test_scenes_stay_registered()
+    public void NewDrift_follows_the_boot_scene_and_the_menu_and_the_test_scenes_stay_registered()
     {
         GameScenes.Register();
         if (SceneManager.BuildCount == 0) return; // another test cleared the registrations; nothing to learn here
-        Assert.Equal(NewDriftScene.SceneName, SceneManager.BuildOrder.First());
+        Assert.Equal(new[] { BootScene.SceneName, MainMenuScene.SceneName, NewDriftScene.SceneName }, SceneManager.BuildOrder);
         Assert.True(SceneManager.Exists("Demo"));
         Assert.True(SceneManager.Exists(TestTrackScene.SceneName));
     }
