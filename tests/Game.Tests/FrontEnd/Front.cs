@@ -44,12 +44,21 @@ sealed class Front
         return this;
     }
 
-    /// <summary>The menu of a launch that has been past the splash (or not, with <paramref name="firstVisit"/>).</summary>
-    public static Front OpenMenu(bool firstVisit = false, bool withAds = false, bool online = true, Action? seed = null)
+    /// <summary>
+    /// The menu of a launch that has been past the splash (or not, with <paramref name="firstVisit"/>). Unless
+    /// <paramref name="rewardDue"/>, today's daily reward is already taken, so its panel stays closed.
+    /// </summary>
+    public static Front OpenMenu(bool firstVisit = false, bool withAds = false, bool online = true, bool rewardDue = false, Action? seed = null)
     {
         var f = Start(online, withAds, () =>
         {
             if (!firstVisit) Prefs.SetInt("OnTime", 1);
+            if (!rewardDue)
+            {
+                Prefs.SetString("LastClaimDate", Platform.Clock.Now.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Prefs.SetInt("RewardClaimed", 1);
+                Prefs.SetInt("RewardDay", 1);
+            }
             seed?.Invoke();
         });
         return f.Load(MainMenuScene.SceneName);
