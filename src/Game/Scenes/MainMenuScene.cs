@@ -54,7 +54,7 @@ public static partial class MainMenuScene
         pic.RaycastTarget = false;
         mm.MenuProfilePic = pic;
         mm.MenuName = Label(page, "MenuName", "Player", new(0, 1), new(190, -55), new(600, 80), 52, TextAnchor.MiddleLeft);
-        var title = Label(page, "Title", "CITY DRIFT", new(0, 1), new(50, -200), new(900, 150), 120, TextAnchor.MiddleLeft, Gold);
+        var title = Label(page, "Title", "CITY DRIFT", new(0, 1), new(50, -165), new(900, 140), 110, TextAnchor.MiddleLeft, Gold);
         title.Bold = true;
 
         mm.MainMenu_Coins_text = Coins(page, "MainMenu_Coins_text", new(1, 1), new(-40, -30));

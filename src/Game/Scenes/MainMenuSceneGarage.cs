@@ -40,7 +40,7 @@ public static partial class MainMenuScene
 
         var floorMat = new Material(new Color(0.2f, 0.21f, 0.25f), name: "ShowroomFloor");
         var wallMat = new Material(new Color(0.3f, 0.32f, 0.38f), name: "ShowroomWall");
-        var stripMat = new Material(new Color(1f, 0.8f, 0.3f), lit: false, name: "LightStrip");
+        var stripMat = new Material(new Color(0.55f, 0.85f, 1f), lit: false, name: "LightStrip");
         var standMat = new Material(new Color(0.55f, 0.57f, 0.62f), name: "Stand");
         var room = new SceneObject("Showroom").Transform;
         CarMeshes.Part("Floor", room, CarMeshes.Box(new Vector3(30f, 0.2f, 30f)), floorMat, new Vector3(0f, -0.1f, 0f));
@@ -50,8 +50,8 @@ public static partial class MainMenuScene
         CarMeshes.Part("FrontWall", room, CarMeshes.Box(new Vector3(30f, 10f, 0.4f)), wallMat, new Vector3(0f, 5f, -15f));
         for (int i = 0; i < 3; i++)
             CarMeshes.Part("Strip" + i, room, CarMeshes.Box(new Vector3(26f, 0.15f, 0.1f)), stripMat, new Vector3(0f, 2.5f + i * 2.2f, 14.75f));
-        CarMeshes.Part("Stand", room, Primitives.Cylinder(4f, 0.2f, 40), standMat, new Vector3(0f, 0f, 0f));
-        CarMeshes.Part("StandRing", room, Primitives.Cylinder(4.15f, 0.12f, 40), stripMat, new Vector3(0f, -0.02f, 0f));
+        CarMeshes.Part("Stand", room, Primitives.Cylinder(3.2f, 0.2f, 40), standMat, new Vector3(0f, 0f, 0f));
+        CarMeshes.Part("StandRing", room, Primitives.Cylinder(3.35f, 0.12f, 40), stripMat, new Vector3(0f, -0.02f, 0f));
 
         var table = new SceneObject(TurntableName);
         table.Transform.Position = new Vector3(0f, 0.1f, 0f);
@@ -190,11 +190,11 @@ public static partial class MainMenuScene
             player ? nameof(MenuManager.NextPlayer) : nameof(MenuManager.NextCar));
         ((Image)next.TargetGraphic!).Sprite = HudSprites.Arrow(true);
 
-        var stats = Img(page, "Stats", new(0, 0), new(40, 40), new(700, 330), Dark, HudSprites.Panel).Transform;
+        var stats = Img(page, "Stats", new(0, 0), new(40, 40), new(640, 330), Dark, HudSprites.Panel).Transform;
         var colors = new[] { new Color(0.3f, 0.8f, 0.4f), new Color(0.3f, 0.65f, 1f), new Color(1f, 0.6f, 0.2f), new Color(0.9f, 0.3f, 0.5f) };
         bars = captions.Select((caption, i) => Bar(stats, "Bar" + i, caption, new(30, -30 - i * 72), colors[i])).ToArray();
 
-        locked = Group(page, player ? "PlayerLock" : "CarLock", new(0.5f, 0), new(0, 50), new(620, 130));
+        locked = Group(page, player ? "PlayerLock" : "CarLock", new(0.5f, 0), new(120, 50), new(620, 130));
         Img(locked.Transform, "LockIcon", new(0, 0.5f), new(0, 0), new(100, 100), Gold, MenuArt.Lock).RaycastTarget = false;
         var buy = Btn(locked.Transform, "Buy", "", new(1, 0.5f), new(0, 0), new(480, 120), Gold.WithAlpha(0.95f), mm,
             player ? nameof(MenuManager.BuyPlayer) : nameof(MenuManager.BuyCar));

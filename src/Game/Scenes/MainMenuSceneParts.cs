@@ -77,9 +77,9 @@ internal static class FrontEndWidgets
     /// <summary>A stat bar: a caption, a dark track and a filled image on it; returns the fill.</summary>
     public static Image Bar(Transform parent, string name, string caption, Vector2 at, Color color)
     {
-        Label(parent, name + "Caption", caption, new(0, 1), at, new(260, 50), 30, TextAnchor.MiddleLeft);
-        var track = Img(parent, name + "Track", new(0, 1), at + new Vector2(270, -8), new(360, 34), new Color(0.2f, 0.2f, 0.25f, 0.9f), HudSprites.RoundedRect);
-        var fill = Img(track.Transform, name, new(0, 0.5f), Vector2.Zero, new(360, 34), color, HudSprites.RoundedRect);
+        Label(parent, name + "Caption", caption, new(0, 1), at, new(240, 50), 30, TextAnchor.MiddleLeft);
+        var track = Img(parent, name + "Track", new(0, 1), at + new Vector2(250, -8), new(330, 34), new Color(0.2f, 0.2f, 0.25f, 0.9f), HudSprites.RoundedRect);
+        var fill = Img(track.Transform, name, new(0, 0.5f), Vector2.Zero, new(330, 34), color, HudSprites.RoundedRect);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.RaycastTarget = false;
