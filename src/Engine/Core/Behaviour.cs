@@ -119,15 +119,15 @@ internal static class Reflect
             if (Overrides(t, "LateUpdate")) m |= CallbackMask.LateUpdate;
             if (Overrides(t, "FixedUpdate")) m |= CallbackMask.FixedUpdate;
             if (Overrides(t, "OnGUI")) m |= CallbackMask.OnGUI;
-            if (Overrides(t, "OnApplicationPause")) m |= CallbackMask.Pause;
+            if (Overrides(t, "OnApplicationPause", typeof(bool))) m |= CallbackMask.Pause;
             masks[t] = m;
             return m;
         }
     }
 
-    static bool Overrides(Type t, string name)
+    static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        var mi = t.GetMethod(name, All, Type.EmptyTypes);
+        var mi = t.GetMethod(name, All, parameters);
         return mi != null && mi.DeclaringType != typeof(Behaviour);
     }
 

@@ -1,11 +1,14 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
 using CityDrift.Engine;
 using CityDrift.Services;
 
 namespace CityDrift.Game;
 
 /// <summary>
-/// The process-wide ad manager. This is its request surface: until the advertising service is started nothing
-/// is ever loaded, so every readiness test answers false, loads are refused and shows show nothing.
+/// The process-wide ad manager over the mobile advertising service. It lives in the boot scene and outlives
+/// every scene load. Service callbacks arrive on the service's thread: there they only touch this layer's own
+/// state (each value read and written whole) and hand everything else to the main thread.
 /// </summary>
 public partial class AdmobAdsManager : MediationHandler
 {
@@ -18,82 +21,215 @@ public partial class AdmobAdsManager : MediationHandler
     /// <summary>There is a manager: the field is set and its object is alive.</summary>
     public static bool Present => Instance.Alive();
 
-    protected override void Awake() => Instance = this;
+    // --- Settings (scene data) ------------------------------------------------------------------------------
 
-    public override bool IsRewardedAdReady() => false;
-    public override bool IsMediumBannerReady() => false;
-    public override bool IsMediumBannerTwoReady() => false;
-    public override bool IsSmallBannerReady() => false;
-    public override bool IsSmallBannerTwoReady() => false;
-    public override bool IsInterstitialAdReady() => false;
-    public override bool IsInterstitialGamePlayAdReady() => false;
-    public override bool IsInterstitialGamePlayNewAdReady() => false;
-    public override void LoadSmallBanner() { }
-    public override void LoadSmallBannerTwo() { }
-    public override void LoadMediumBanner() { }
-    public override void LoadMediumBannerTwo() { }
-    public override void LoadInterstitial() { }
-    public override void LoadInterstitial_GamePlay() { }
-    public override void LoadInterstitial_GamePlayNew() { }
-    public override void LoadRewardedVideo() { }
-    public override void LoadAppOpenAd() { }
-    public override void ShowInterstitial() { }
-    public override void ShowInterstitial_GamePlay() { }
-    public override void ShowInterstitial_GamePlayNew() { }
-    public override void ShowSmallBanner(AdPosition position) { }
-    public override void ShowSmallBannerTwo(AdPosition position) { }
-    public override void ShowMediumBanner(AdPosition position) { }
-    public override void ShowMediumBannerTwo(AdPosition position) { }
-    public override void HideSmallBannerEvent() { }
-    public override void HideSmallBannerTwoEvent() { }
-    public override void HideMediumBannerEvent() { }
-    public override void HideMediumBannerTwoEvent() { }
-    public override void ShowAppOpenAd() { }
-    public override void SHowBannerAfterAppOpenAd() { }
-    public override void showLoading() { }
+    public bool enableTestAds;
+    public AdmobId AndroidAdmob_ID = new();
+    public AdmobId TestAdmob_ID = new();
+    /// <summary>The identifier set in use, chosen when the manager wakes.</summary>
+    public AdmobId ADMOB_ID = new();
 
-    /// <summary>The rewarded show keeps the callback of the latest request, also of one that showed nothing.</summary>
-    protected RewardUserDelegate? rewardCallback;
+    /// <summary>A small banner view made while this scene is active is placed at the top centre.</summary>
+    public string BannerCentringScene = "NewDrift";
 
-    public override void ShowRewardedVideo(RewardUserDelegate callback) => rewardCallback = callback;
+    /// <summary>Part of the adapter class name of the network that takes its consent as metadata.</summary>
+    public string MetadataNetworkAdapter = "HarborAds";
 
-    /// <summary>Small banner one at the top right, or its cross-promotion stand-in; marked as showing either way.</summary>
-    public void ShowSmallBanner()
+    /// <summary>The advertising service; the process-wide one unless scene data gives another.</summary>
+    public IMobileAds? Service
     {
-        if (IsSmallBannerReady()) ShowSmallBanner(AdPosition.TopRight);
-        else
+        get => service ?? AdServices.Current;
+        set => service = value;
+    }
+    IMobileAds? service;
+
+    // --- Life-cycle state -------------------------------------------------------------------------------
+
+    volatile bool isAdmobInitialized;
+    bool trytoInitializeOnceMore = true;
+    bool canShowAppOpen = true;
+
+    /// <summary>The service's own adapter has reported ready; never cleared.</summary>
+    public bool IsAdmobInitialized => isAdmobInitialized;
+
+    public delegate void SM_Showdelegate();
+    public delegate void SM_ShowdelegateTwo();
+    public delegate void MRec_Showdelegate();
+    public delegate void MRec_ShowdelegateTwo();
+    public delegate void RewardAdLoaded();
+
+    public static event SM_Showdelegate? SM_ShowEvent;
+    public static event SM_ShowdelegateTwo? SM_ShowEventTwo;
+    public static event MRec_Showdelegate? MRec_ShowEvent;
+    public static event MRec_ShowdelegateTwo? MRec_ShowEventTwo;
+    public static event RewardAdLoaded? RewardVideoLoadedEvent;
+
+    static bool AdsAllowed => PreferenceManager.GetAdsStatus();
+
+    /// <summary>Reachable over carrier data or a local network, asked anew at every request.</summary>
+    static bool Online => Platform.Network.Reachability is NetworkReachability.ReachableViaCarrierDataNetwork
+        or NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    // Load states live on the interface as plain statics; the service thread writes them too.
+    static AdLoadingStatus Read(ref AdLoadingStatus s) => (AdLoadingStatus)Volatile.Read(ref Unsafe.As<AdLoadingStatus, int>(ref s));
+    static void Write(ref AdLoadingStatus s, AdLoadingStatus value) => Volatile.Write(ref Unsafe.As<AdLoadingStatus, int>(ref s), (int)value);
+
+    static string Num(long v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Hands an action to the main thread through the service (directly when there is no service).</summary>
+    void Post(Action action)
+    {
+        var ads = Service;
+        if (ads != null) ads.RunOnMainThread(action);
+        else MainThread.Post(action);
+    }
+
+    // --- Waking and the first frame ---------------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        Instance = this;
+        SceneObject.DontDestroyOnLoad(SceneObject);
+        int memory = Platform.App.SystemMemoryMB;
+        if (memory > 1200)
         {
-            HideSmallBannerEvent();
-            ShowNextCrossPromotionSmallBanner();
+            Logging.Log("ZB >> System Memory is greater than 1024, Showing Ads- Memory Size_" + Num(memory));
+            Interstitial_Loaded = false;
+            isSmallBannerLoaded = false;
+            isSmallBannerShowing = false;
+            isMediumBannerLoaded = false;
+            isMRecShowing = false;
+            canShowAppOpen = true;
         }
-        smallBannerShowing = true;
+        else Logging.Log("ZB >> System Memory is less than or equal to 1024, Not Showing Ads");
+        ADMOB_ID = enableTestAds ? TestAdmob_ID : AndroidAdmob_ID;
     }
 
-    public void ShowSmallBannerTwo() => ShowSmallBannerTwo(AdPosition.TopLeft);
-
-    public void ShowMediumBanner()
+    protected override void Start()
     {
-        if (IsMediumBannerReady()) ShowMediumBanner(AdPosition.BottomRight);
-        else
+        SM_ShowEvent = null;
+        SM_ShowEvent += ShowSmallBanner;
+        MRec_ShowEvent = null;
+        MRec_ShowEvent += ShowMediumBanner;
+        RewardVideoLoadedEvent = null;
+        RewardVideoLoadedEvent += RewardAdReadytoShow;
+
+        StartInitialization();
+
+        bool required = ConsentRequired?.Invoke() ?? false;
+        Logging.Log("is In GDPR Region : " + (required ? "True" : "False"));
+        Logging.Log(required ? "This is an EU User ---- Show Consent Form" : "This is not an EU User  ---- Hide Consent Form");
+    }
+
+    void StartInitialization()
+    {
+        Logging.Log("ZB >> Admob:Start_Initializing");
+        var ads = Service;
+        if (ads == null)
         {
-            HideMediumBannerEvent();
-            ShowNextCrossPromotionMediumBanner();
+            Logging.Log("ZB >> Admob: no advertising service; ads stay off");
+            return;
+        }
+        ads.Initialize(status => ads.RunOnMainThread(() => OnInitializationComplete(status)));
+    }
+
+    /// <summary>Starts the initialisation again; a failure to start is logged and nothing else changes.</summary>
+    public void initAdmob()
+    {
+        try { StartInitialization(); }
+        catch (Exception) { Logging.Log("E_Admob_Initialization"); }
+    }
+
+    void OnInitializationComplete(InitializationStatus status)
+    {
+        Logging.Log("ZB >> Admob:Initialized");
+        foreach (var (className, adapter) in status.AdapterStatusMap)
+        {
+            if (adapter.InitializationState == AdapterState.NotReady)
+                Logging.Log("ZB >> Adapter: " + adapter.Description + " not ready.Name=" + className);
+            else if (adapter.InitializationState == AdapterState.Ready)
+            {
+                Logging.Log("ZB >> Adapter: " + className + " is initialized.");
+                MediationAdapterConsent(className);
+            }
+        }
+        FirstLoads();
+    }
+
+    void FirstLoads()
+    {
+        LoadInterstitial_GamePlay();
+        LoadSmallBanner();
+        LoadSmallBannerTwo();
+        LoadMediumBanner();
+        LoadRewardedVideo();
+        LoadAppOpenAd();
+    }
+
+    /// <summary>
+    /// The fixed privacy flags of one ready network; the same whatever the consent form yields. The service's own
+    /// adapter coming up is what makes the manager initialised.
+    /// </summary>
+    void MediationAdapterConsent(string className)
+    {
+        var privacy = Service?.Privacy;
+        if (className.Contains("Applovin", StringComparison.Ordinal))
+        {
+            privacy?.ApplovinSetHasUserConsent(true);
+            Logging.Log("Applovin initialized");
+            privacy?.ApplovinSetDoNotSell(true);
+        }
+        if (className.Contains("MobileAds", StringComparison.Ordinal))
+        {
+            Logging.Log("ZB >> Admob consent is send");
+            isAdmobInitialized = true;
+            LoadInterstitial_GamePlay();
+            LoadSmallBanner();
+            LoadMediumBanner();
+            LoadSmallBannerTwo();
+            LoadRewardedVideo();
+            LoadAppOpenAd();
+        }
+        if (className.Contains("LiftoffMonetize", StringComparison.Ordinal))
+            privacy?.LiftoffMonetizeSetCcpaStatus(true);
+        if (className.Contains("InMobi", StringComparison.Ordinal))
+            privacy?.InMobiUpdateGdprConsent(new Dictionary<string, string> { ["gdpr_consent_available"] = "true", ["gdpr"] = "1" });
+        if (!string.IsNullOrEmpty(MetadataNetworkAdapter) && className.Contains(MetadataNetworkAdapter, StringComparison.Ordinal))
+        {
+            privacy?.MetadataNetworkSet("gdpr.consent", true);
+            privacy?.MetadataNetworkSet("privacy.consent", true);
         }
     }
 
-    public void ShowRewardedVideoBtnEvent() => ShowRewardedVideo(EventGiveReward);
-
-    /// <summary>The coins of a rewarded offer are credited before the video; this only logs and restores time.</summary>
-    public void EventGiveReward()
+    /// <summary>A new initialisation while online and not initialised, at most once per 20 seconds of game time.</summary>
+    public void TryingtoInitializedAgain()
     {
-        Log.Info("Reward Successfully Given!");
-        Time.TimeScale = 1f;
-        if (Reward_Num == 0) Log.Info("No Need");
+        if (isAdmobInitialized || !Online || !trytoInitializeOnceMore) return;
+        trytoInitializeOnceMore = false;
+        StartInitialization();
+        Invoke(nameof(CanTryAgain), 20f);
     }
 
-    /// <summary>Small banner one should show as soon as it loads.</summary>
-    protected bool smallBannerShowing;
+    public void CanTryAgain() => trytoInitializeOnceMore = true;
 
-    protected virtual void ShowNextCrossPromotionSmallBanner() { }
-    protected virtual void ShowNextCrossPromotionMediumBanner() { }
+    public void Give_GamePlay_Interstitial_NewReward() { }
+
+    /// <summary>Back to the start-of-process state of every static of the ad layer (tests).</summary>
+    public static void ResetProcessState()
+    {
+        Instance = null;
+        ResetStatuses();
+        SM_ShowEvent = null;
+        SM_ShowEventTwo = null;
+        MRec_ShowEvent = null;
+        MRec_ShowEventTwo = null;
+        RewardVideoLoadedEvent = null;
+        ResetBanners();
+        ResetInterstitials();
+        ResetRewarded();
+        ForeGroundedAD = false;
+        ConsentRequired = null;
+        CrossPromotion = null;
+        ShortenRewardLoadingBar = null;
+    }
 }

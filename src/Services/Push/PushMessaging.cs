@@ -1,0 +1,99 @@
+using CityDrift.Engine;
+
+namespace CityDrift.Services;
+
+public sealed class PushMessage
+{
+    public string From { get; init; } = "";
+    public string Body { get; init; } = "";
+}
+
+public sealed class TokenReceivedEventArgs(string token) : EventArgs
+{
+    public string Token { get; } = token;
+}
+
+public sealed class MessageReceivedEventArgs(PushMessage message) : EventArgs
+{
+    public PushMessage Message { get; } = message;
+}
+
+/// <summary>
+/// The desktop stand-in for push messaging. Subscribing to the token event registers the device: the token
+/// arrives on the service's own thread. Messages are delivered on that thread too.
+/// </summary>
+public static class PushMessaging
+{
+    static readonly object Gate = new();
+    static EventHandler<TokenReceivedEventArgs>? tokenReceived;
+    static EventHandler<MessageReceivedEventArgs>? messageReceived;
+    static string? token;
+    static Task pending = Task.CompletedTask;
+
+    public static event EventHandler<TokenReceivedEventArgs>? TokenReceived
+    {
+        add
+        {
+            if (value == null) return;
+            lock (Gate)
+            {
+                tokenReceived += value;
+                token ??= Guid.NewGuid().ToString("N");
+                var t = token;
+                Chain(() => value(null, new TokenReceivedEventArgs(t)));
+            }
+        }
+        remove { lock (Gate) tokenReceived -= value; }
+    }
+
+    public static event EventHandler<MessageReceivedEventArgs>? MessageReceived
+    {
+        add { lock (Gate) messageReceived += value; }
+        remove { lock (Gate) messageReceived -= value; }
+    }
+
+    /// <summary>Sends a message to this device, as the messaging server would.</summary>
+    public static Task Deliver(string from, string body = "")
+    {
+        var message = new PushMessage { From = from ?? "", Body = body ?? "" };
+        lock (Gate)
+        {
+            Chain(() =>
+            {
+                EventHandler<MessageReceivedEventArgs>? h;
+                lock (Gate) h = messageReceived;
+                h?.Invoke(null, new MessageReceivedEventArgs(message));
+            });
+            return pending;
+        }
+    }
+
+    /// <summary>Finishes when everything handed to the service so far has been delivered.</summary>
+    public static Task Idle { get { lock (Gate) return pending; } }
+
+    public static int Subscribers
+    {
+        get { lock (Gate) return (tokenReceived?.GetInvocationList().Length ?? 0) + (messageReceived?.GetInvocationList().Length ?? 0); }
+    }
+
+    /// <summary>Drops every subscriber and the token (a fresh process).</summary>
+    public static void Reset()
+    {
+        lock (Gate)
+        {
+            tokenReceived = null;
+            messageReceived = null;
+            token = null;
+        }
+    }
+
+    // One delivery at a time, in order, on the service's thread.
+    static void Chain(Action deliver)
+    {
+        pending = pending.ContinueWith(_ =>
+        {
+            try { deliver(); }
+            catch (Exception e) { Log.Exception(e, "Push message handler"); }
+        }, TaskScheduler.Default);
+    }
+}
