@@ -5,16 +5,21 @@ using static CityDrift.Game.FrontEndWidgets;
 namespace CityDrift.Game;
 
 /// <summary>
-/// The boot scene, first in the build order and loaded once: the splash with its loading label, and the
-/// connectivity watcher, whose no-internet panel sits under its own object so that both outlive the splash.
+/// The boot scene, first in the build order and loaded once: the splash with its loading label, the
+/// connectivity watcher, whose no-internet panel sits under its own object so that both outlive the splash, and
+/// the ad manager with the consent flow, the service starters and the ad overlay.
 /// </summary>
 public static class BootScene
 {
     public const string SceneName = "Boot";
     public const string WatcherName = "InternetChecker", NoInternetName = "NoInternetPanel";
 
-    public static void Build()
+    public static void Build() => Build(withAds: true);
+
+    /// <summary>Without the ad layer the splash and the watcher run alone (tests put their own ad manager in place).</summary>
+    public static void Build(bool withAds)
     {
+        if (withAds) AdsUiSceneParts.AddToBoot(AdsSceneParts.AddManagerToBoot());
         BuildSplash();
         BuildWatcher();
     }

@@ -41,8 +41,21 @@ public static partial class MainMenuScene
         BuildProfile(Canvas.Create(ProfileCanvas, 10).Transform, mm);
         var reward = BuildDailyReward(Canvas.Create(RewardCanvas, 20).Transform, mm);
         BuildLoading(Canvas.Create(LoadingCanvas, 30).Transform, mm);
+        BuildAdPanels(menu, mm);
         // The main page opens the daily reward panel whatever its state.
         Opener(mm.MainMenu_Panel!.Transform.Find("DailyReward")!.SceneObject, reward.dailyRewardPanel, mm);
+    }
+
+    /// <summary>
+    /// The ad layer's parts of the menu: the cash screen (hidden; no menu page opens it), the medium rectangle while
+    /// the exit dialog or the mode panel is up, and an interstitial behind the settings' close button.
+    /// </summary>
+    static void BuildAdPanels(Transform menu, MenuManager mm)
+    {
+        AdsUiSceneParts.AddToMenu(menu);
+        AdsUiSceneParts.AttachMrec(mm.Exit_Panel!);
+        AdsUiSceneParts.AttachMediumBannerHandler(mm.Modes_Panel!);
+        AdsUiSceneParts.AttachInterstitialButton(mm.Setting_Panel!.Transform.Find("Window/Close")!.GetComponent<Button>()!);
     }
 
     static void BuildMainPage(Transform menu, MenuManager mm)

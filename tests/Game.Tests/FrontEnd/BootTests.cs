@@ -12,13 +12,13 @@ public class BootTests
     public void Splash_steps_nine_texts_asks_for_the_app_open_ad_at_7_s_and_loads_the_menu_at_13_5_s()
     {
         var f = Front.Start(withAds: true, seed: () => Prefs.SetInt("OnTime", 1));
-        f.Load(BootScene.SceneName);
+        f.Load(Front.BootWithoutAds);
         Assert.Equal(0, Prefs.GetInt("OnTime", -1));
         Assert.Equal(0, SceneManager.BuildOrder.ToList().IndexOf(BootScene.SceneName));
 
         var seen = new List<string>();
         bool askedBefore7 = false;
-        while (SceneManager.ActiveSceneName == BootScene.SceneName && Time.Elapsed < 20f)
+        while (SceneManager.ActiveSceneName == Front.BootWithoutAds && Time.Elapsed < 20f)
         {
             var t = Front.TextOf(Label);
             if (seen.Count == 0 || seen[^1] != t) seen.Add(t);
@@ -38,9 +38,37 @@ public class BootTests
     }
 
     [Fact]
+    public void With_the_ad_layer_the_manager_and_the_watcher_outlive_the_splash_into_the_menu()
+    {
+        using var service = new CityDrift.Services.LocalAdService(new CityDrift.Services.LocalAdSettings { BannerRefreshSeconds = 0f, LoadDelayMs = 5 });
+        try
+        {
+            var f = Front.Start();
+            AdmobAdsManager.ResetProcessState();
+            CityDrift.Services.AdServices.Current = service;
+            using var log = Log.Capture();
+            f.Load(BootScene.SceneName);
+            var manager = AdmobAdsManager.Instance;
+            Assert.True(AdmobAdsManager.Present);
+            f.Run(14f);
+            Assert.Equal(MainMenuScene.SceneName, SceneManager.ActiveSceneName);
+            Assert.Same(manager, AdmobAdsManager.Instance);
+            Assert.True(manager.Alive());
+            Assert.Single(SceneObject.FindObjectsOfType<InternetChecker>(includeInactive: true));
+            Assert.DoesNotContain(log.Lines, l => l.StartsWith("Error:", StringComparison.Ordinal));
+        }
+        finally
+        {
+            CityDrift.Services.AdServices.Current = null;
+            AdmobAdsManager.ResetProcessState();
+            Time.TimeScale = 1f;
+        }
+    }
+
+    [Fact]
     public void The_last_text_turns_green()
     {
-        var f = Front.Start().Load(BootScene.SceneName);
+        var f = Front.Start().Load(Front.BootWithoutAds);
         f.Run(12.1f);
         var label = Front.Obj(Label).GetComponent<Text>()!;
         Assert.Equal("Processing Complete", label.Value);
@@ -50,7 +78,7 @@ public class BootTests
     [Fact]
     public void Watcher_pauses_the_game_while_offline_polls_every_2_real_seconds_and_outlives_the_splash()
     {
-        var f = Front.Start().Load(BootScene.SceneName);
+        var f = Front.Start().Load(Front.BootWithoutAds);
         Assert.False(Front.Shown(Panel));
 
         // Polls at 0, 2, 4, 6 s: a loss at 5 s shows at the 6 s poll.
@@ -65,7 +93,7 @@ public class BootTests
         string stopped = Front.TextOf(Label);
         f.Run(13f);
         Assert.Equal(stopped, Front.TextOf(Label)); // the scaled steps stand still
-        Assert.Equal(BootScene.SceneName, SceneManager.ActiveSceneName);
+        Assert.Equal(Front.BootWithoutAds, SceneManager.ActiveSceneName);
 
         Front.Online(true);
         f.Run(2.05f);
@@ -91,7 +119,7 @@ public class BootTests
     [Fact]
     public void The_no_internet_panel_quits_the_game()
     {
-        var f = Front.Start(online: false).Load(BootScene.SceneName);
+        var f = Front.Start(online: false).Load(Front.BootWithoutAds);
         Assert.True(Front.Shown(Panel));
         f.Click(Panel + "/Window/Quit");
         Assert.Equal(1, f.App.QuitCalls);

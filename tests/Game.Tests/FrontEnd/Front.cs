@@ -23,15 +23,20 @@ sealed class Front
         Platform.UseTestServices();
         Online(online);
         Analytics.Clear();
-        AdmobAdsManager.Instance = null;
+        CityDrift.Services.AdServices.Current = null; // a manager made here starts no service
+        AdmobAdsManager.ResetProcessState();
         MenuManager.Instance = null;
         RewardManager.Instance = null;
         GameScenes.Register();
+        if (!SceneManager.Exists(BootWithoutAds)) SceneManager.AddTestScene(BootWithoutAds, () => BootScene.Build(withAds: false));
         var f = new Front();
         if (withAds) f.Ads = FakeAdsManager.Create();
         seed?.Invoke();
         return f;
     }
+
+    /// <summary>The boot scene without the real ad layer, so a test's own ad manager answers.</summary>
+    public const string BootWithoutAds = "BootWithoutAds";
 
     public static void Online(bool online) => ((TestNetwork)Platform.Network).Reachability =
         online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
