@@ -63,17 +63,17 @@ public static partial class MainMenuScene
         var page = Page(menu, "MainMenu_Panel").Transform;
         mm.MainMenu_Panel = page.SceneObject;
 
-        var pic = Img(page, "MenuProfilePic", new(0, 1), new(40, -30), new(130, 130), Color.White, MenuArt.Avatar(0));
+        var pic = Img(page, "MenuProfilePic", new(0, 1), new(40, -120), new(130, 130), Color.White, MenuArt.Avatar(0));
         pic.RaycastTarget = false;
         mm.MenuProfilePic = pic;
-        mm.MenuName = Label(page, "MenuName", "Player", new(0, 1), new(190, -55), new(600, 80), 52, TextAnchor.MiddleLeft);
-        var title = Label(page, "Title", "CITY DRIFT", new(0, 1), new(50, -165), new(900, 140), 110, TextAnchor.MiddleLeft, Gold);
+        mm.MenuName = Label(page, "MenuName", "Player", new(0, 1), new(190, -145), new(600, 80), 52, TextAnchor.MiddleLeft);
+        var title = Label(page, "Title", "CITY DRIFT", new(0, 1), new(50, -260), new(900, 130), 100, TextAnchor.MiddleLeft, Gold);
         title.Bold = true;
 
-        mm.MainMenu_Coins_text = Coins(page, "MainMenu_Coins_text", new(1, 1), new(-40, -30));
-        // Bound to their panels once those exist.
-        Btn(page, "Shop", "SHOP", new(1, 1), new(-40, -140), new(320, 90), Gold.WithAlpha(0.9f), mm, nameof(MenuManager.Play_Button_Sound));
-        Btn(page, "DailyReward", "DAILY REWARD", new(1, 1), new(-40, -250), new(320, 90), Blue, mm, nameof(MenuManager.Play_Button_Sound));
+        mm.MainMenu_Coins_text = Coins(page, "MainMenu_Coins_text", new(1, 1), new(-40, -120));
+        // The top row sits below the two small banners. The shop and reward buttons are bound to their panels once those exist.
+        Btn(page, "Shop", "SHOP", new(1, 1), new(-40, -230), new(320, 90), Gold.WithAlpha(0.9f), mm, nameof(MenuManager.Play_Button_Sound));
+        Btn(page, "DailyReward", "DAILY REWARD", new(1, 1), new(-40, -340), new(320, 90), Blue, mm, nameof(MenuManager.Play_Button_Sound));
 
         var col = new (string name, string label, string op, Color color)[]
         {
@@ -88,7 +88,7 @@ public static partial class MainMenuScene
         {
             var (name, label, op, color) = col[i];
             var size = i == 0 ? new Vector2(460, 130) : new Vector2(460, 92);
-            float y = i == 0 ? 150 : 40 - (i - 1) * 110;
+            float y = i == 0 ? 80 : -30 - (i - 1) * 100;
             Btn(page, name, label, new(0, 0.5f), new(60, y), size, color, mm, op);
         }
     }

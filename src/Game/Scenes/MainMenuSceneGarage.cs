@@ -163,14 +163,14 @@ public static partial class MainMenuScene
         (mm.CarLock, mm.CarUnlock, mm.CarCoinsNotEnough, mm.CarPriceText, mm.Car_Coins_text) = (cLock, cUnlock, cNotEnough, cPrice, cCoins);
 
         var modes = Page(menu, "Modes_Panel", Dim, on: false).Transform;
-        Label(modes, "Title", "SELECT MODE", new(0.5f, 1), new(0, -60), new(1000, 110), 80).Bold = true;
-        mm.Mode_Coins_text = Coins(modes, "Mode_Coins_text", new(1, 1), new(-40, -30));
+        Label(modes, "Title", "SELECT MODE", new(0.5f, 1), new(0, -120), new(1000, 110), 80).Bold = true;
+        mm.Mode_Coins_text = Coins(modes, "Mode_Coins_text", new(1, 1), new(-40, -120));
         var card = Img(modes, "FreeRoamCard", new(0.5f, 0.5f), new(0, -20), new(620, 520), Dark, HudSprites.Panel).Transform;
         Label(card, "Name", "FREE ROAM", new(0.5f, 1), new(0, -50), new(560, 90), 64, color: Gold).Bold = true;
         Label(card, "Text", "Drive the whole city, drift for coins and take the phone's missions.", new(0.5f, 0.5f), new(0, 20),
             new(540, 160), 36);
         Btn(card, "FreeRoam", "START", new(0.5f, 0), new(0, 50), new(360, 110), Green, mm, nameof(MenuManager.KarvelMode));
-        Btn(modes, "Back", "BACK", new(0, 1), new(40, -40), new(220, 90), Blue, mm, nameof(MenuManager.Back_To_CarSelection));
+        Btn(modes, "Back", "BACK", new(0, 1), new(40, -120), new(220, 90), Blue, mm, nameof(MenuManager.Back_To_CarSelection));
         mm.Modes_Panel = modes.SceneObject;
     }
 
@@ -179,9 +179,9 @@ public static partial class MainMenuScene
         out Image[] bars, out SceneObject locked, out SceneObject unlocked, out SceneObject notEnough, out Text price, out Text coins)
     {
         var page = Page(menu, name, on: false).Transform;
-        Label(page, "Title", title, new(0.5f, 1), new(0, -40), new(1100, 100), 72).Bold = true;
-        coins = Coins(page, name == "PlayerSelection_Panel" ? "Player_Coins_text" : "Car_Coins_text", new(1, 1), new(-40, -30));
-        Btn(page, "Back", "BACK", new(0, 1), new(40, -40), new(220, 90), Blue, mm,
+        Label(page, "Title", title, new(0.5f, 1), new(0, -110), new(1100, 100), 72).Bold = true;
+        coins = Coins(page, name == "PlayerSelection_Panel" ? "Player_Coins_text" : "Car_Coins_text", new(1, 1), new(-40, -120));
+        Btn(page, "Back", "BACK", new(0, 1), new(40, -120), new(220, 90), Blue, mm,
             player ? nameof(MenuManager.Back_To_MainMenu) : nameof(MenuManager.Back_To_PlayerSelection));
         var prev = Btn(page, "Prev", "", new(0.5f, 0.5f), new(-420, 60), new(120, 120), Grey, mm,
             player ? nameof(MenuManager.PrevPlayer) : nameof(MenuManager.PrevCar));
