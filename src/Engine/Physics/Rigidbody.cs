@@ -282,6 +282,14 @@ public sealed class Rigidbody : Component
         dw += ApplyInverseInertia(Vector3.Cross(position - WorldCenterOfMass, impulse));
     }
 
+    /// <summary>Mass that an impulse along the unit direction at a world point meets, rotation included.</summary>
+    internal float EffectiveMassAt(Vector3 point, Vector3 direction)
+    {
+        var rn = Vector3.Cross(point - WorldCenterOfMass, direction);
+        float k = 1f / mass + Vector3.Dot(rn, ApplyInverseInertia(rn));
+        return k > 0f ? 1f / k : mass;
+    }
+
     Vector3 ToImpulse(Vector3 f, ForceMode mode) => mode switch
     {
         ForceMode.Force => f * Time.FixedDeltaTime,

@@ -50,11 +50,13 @@ public struct WheelHit
 }
 
 /// <summary>
-/// A ray-cast wheel on a child of a rigid body. Each physics step it looks down its suspension (centre, along the
-/// object's down axis, suspension distance + radius) and pushes its body up at the contact with
+/// A ray-cast wheel on a child of a rigid body. The centre is the wheel's centre at full compression. Each physics
+/// step it looks down its suspension (from the top of the tyre there, along the object's down axis, to the bottom of
+/// the tyre at full extension) and pushes its body up at the contact with
 /// sprung mass × g + spring × (compression − target position × suspension distance) + damper × compression speed,
 /// and the ground's dynamic body down by as much. With the target position set to the sprung weight over the spring
-/// rate, the wheel rests at compression = sprung weight / spring rate.
+/// rate, the wheel rests at compression = sprung weight / spring rate. Pressed past full compression the tyre acts as
+/// a solid stop.
 /// </summary>
 public sealed class WheelCollider : Collider
 {
@@ -126,22 +128,28 @@ public sealed class WheelCollider : Collider
 
         var t = Transform;
         var up = t.Up;
-        var origin = t.TransformPoint(Center);
+        // The cast starts at the top of the tyre at full compression: a wheel pushed past its travel (a hard
+        // landing, a kerb) still meets the ground rather than starting its ray inside it.
+        var origin = t.TransformPoint(Center) + up * radius;
         float reach = suspensionDistance + radius;
-        if (!PhysicsWorld.Instance.Raycast(origin, -up, reach, Physics.GetLayerCollisionMask(SceneObject.Layer), false, rb, out var h))
+        if (!PhysicsWorld.Instance.Raycast(origin, -up, reach + radius, Physics.GetLayerCollisionMask(SceneObject.Layer), false, rb, out var h))
         {
             ClearHit();
             return;
         }
 
-        float x = MathX.Clamp(reach - h.Distance, 0f, suspensionDistance);
+        float depth = reach + radius - h.Distance;
+        float x = MathX.Clamp(depth, 0f, suspensionDistance);
         var ground = h.Collider.AttachedRigidbody;
         var rel = rb.GetPointVelocity(h.Point) - (ground != null ? ground.GetPointVelocity(h.Point) : Vector3.Zero);
-        float rate = -Vector3.Dot(rel, up);
+        // The suspension closes as fast as the wheel approaches the ground surface: a tilted car running along flat
+        // ground has speed along its own up axis without compressing anything.
+        float rate = -Vector3.Dot(rel, h.Normal);
         var s = SuspensionSpring;
         float g = Physics.Gravity.Length();
         float force = sprungMass * g + s.Spring * (x - MathX.Clamp01(s.TargetPosition) * suspensionDistance) + s.Damper * rate;
         if (!(force > 0f)) force = 0f;
+        if (depth > suspensionDistance && !rb.IsKinematic) force += BumpStop(rb, h.Point, up, h.Normal, rate, depth - suspensionDistance, force, dt);
 
         if (!rb.IsKinematic && force > 0f)
         {
@@ -164,6 +172,25 @@ public sealed class WheelCollider : Collider
             Collider = h.Collider,
         };
     }
+
+    /// <summary>
+    /// Past full compression the tyre is solid: the extra force that stops the wheel's point closing on the ground
+    /// within this step (after gravity and the suspension force) and lifts it back out of the overlap. A spring
+    /// alone cannot hold a landing from a few metres, and the body would come down on its belly.
+    /// </summary>
+    float BumpStop(Rigidbody rb, Vector3 point, Vector3 up, Vector3 normal, float rate, float overlap, float force, float dt)
+    {
+        // Wheels landing together each stop their own share; one landing alone stops what its point can move.
+        float m = rb.EffectiveMassAt(point, up);
+        if (sprungMass > 0f) m = MathX.Min(m, sprungMass);
+        float closing = rate - Vector3.Dot(Physics.Gravity, normal) * dt;
+        float push = MathX.Min(overlap * BumpStopRecovery / dt, BumpStopMaxPush);
+        float impulse = m * (closing + push) - force * dt;
+        return impulse > 0f ? impulse / dt : 0f;
+    }
+
+    /// <summary>Share of the overlap past full compression undone per step, and the speed cap on that.</summary>
+    const float BumpStopRecovery = 0.2f, BumpStopMaxPush = 1f;
 
     /// <summary>
     /// Shares the body's mass out over its wheels so that the shares balance about the centre of mass (the

@@ -33,11 +33,12 @@ public sealed partial class PickCar : Behaviour
         var rb = GetComponent<Rigidbody>();
         if (rb != null) rb.IsKinematic = false;
         SetVehicleEnabled(true);
-        if (EnterTrigger.Alive()) EnterTrigger!.SetActive(false);
-        if (MapIndicator.Alive()) MapIndicator!.SetActive(true);
+        Show(EnterTrigger, false);
+        Show(MapIndicator, true);
         HideSeatedFigures();
         int chosen = Prefs.GetInt("PlayerSelected", 0);
-        if (chosen >= 0 && chosen < SitPlayer.Length && SitPlayer[chosen].Alive()) SitPlayer[chosen]!.SetActive(true);
+        // An index with no seated figure shows none.
+        if (chosen >= 0 && chosen < SitPlayer.Length) Show(SitPlayer[chosen], true);
     }
 
     public void ExitCar()
@@ -45,8 +46,8 @@ public sealed partial class PickCar : Behaviour
         var rb = GetComponent<Rigidbody>();
         if (rb != null) rb.IsKinematic = true;
         SetVehicleEnabled(false);
-        if (EnterTrigger.Alive()) EnterTrigger!.SetActive(true);
-        if (MapIndicator.Alive()) MapIndicator!.SetActive(false);
+        Show(EnterTrigger, true);
+        Show(MapIndicator, false);
         HideSeatedFigures();
     }
 
@@ -61,8 +62,7 @@ public sealed partial class PickCar : Behaviour
 
     void HideSeatedFigures()
     {
-        foreach (var figure in SitPlayer)
-            if (figure.Alive()) figure!.SetActive(false);
+        foreach (var figure in SitPlayer) Show(figure, false);
     }
 
     /// <summary>One frame of the held fuel pedal: burn, or on an empty tank slow the game and show the refuel panel.</summary>
@@ -71,8 +71,7 @@ public sealed partial class PickCar : Behaviour
         if (FuelValue < 0f)
         {
             Time.TimeScale = 0.2f;
-            var panel = GameManager.Instance.Alive() ? GameManager.Instance!.FuelFill_Panel : null;
-            if (panel.Alive()) panel!.SetActive(true);
+            if (GameManager.Instance.Alive()) Show(GameManager.Instance!.FuelFill_Panel, true);
             Log.Info("Empty Fuel");
             return;
         }
@@ -117,13 +116,8 @@ public sealed partial class PickCar : Behaviour
     {
         var gm = GameManager.Instance;
         if (!gm.Alive()) yield break;
-        SetRampButton(gm!, false);
+        Show(gm!.RampButon, false);
         yield return new WaitSeconds(RampLifetime);
-        if (gm.Alive()) SetRampButton(gm!, true);
-    }
-
-    static void SetRampButton(GameManager gm, bool shown)
-    {
-        if (gm.RampButon.Alive()) gm.RampButon!.SetActive(shown);
+        if (gm.Alive()) Show(gm.RampButon, true);
     }
 }

@@ -56,8 +56,9 @@ public static partial class NewDriftScene
         hud.DriftIcon = Group(c, "DriftIcon", new(0.5f, 1), new(0, -30), new(340, 150));
         Img(hud.DriftIcon.Transform, "Mark", new(0.5f, 1), new(-110, 0), new(120, 120), Color.White, HudSprites.DriftMark);
         Label(hud.DriftIcon.Transform, "Label", "DRIFT!", new(0.5f, 1), new(60, -10), new(220, 100), 64, TextAnchor.MiddleLeft, new Color(1f, 0.6f, 0.15f)).Bold = true;
+        // The angle shows under the icon and hides with it.
+        hud.DriftText = Label(hud.DriftIcon.Transform, "DriftText", "", new(0.5f, 1), new(0, -150), new(300, 70), 48);
         hud.DriftIcon.SetActive(false);
-        hud.DriftText = Label(c, "DriftText", "", new(0.5f, 1), new(0, -180), new(300, 70), 48);
 
         hud.SpeedPanel = Group(c, "SpeedPanel", new(0.5f, 1), new(0, -270), new(460, 170), Dark);
         Label(hud.SpeedPanel.Transform, "Caption", "SPEED GATE", new(0.5f, 1), new(0, -10), new(440, 44), 34, color: Grey.WithAlpha(1f));
@@ -122,7 +123,7 @@ public static partial class NewDriftScene
         hud.Jump = Round(foot.Transform, "Jump", "JUMP", new(-110, 110), 200, new Color(0.2f, 0.6f, 0.95f, 0.7f)).AddComponent<ButtonPressed>();
         hud.Run = Round(foot.Transform, "Run", "RUN", new(-360, 90), 170, new Color(0.95f, 0.5f, 0.15f, 0.7f)).AddComponent<ButtonPressed>();
 
-        hud.DoorEnter = Btn(hud.Canvas, "DoorEnter", "GET IN", new(1, 0.5f), new(-120, 40), new(280, 120), Green, gm, "ActiveCar").SceneObject;
+        hud.DoorEnter = Btn(hud.Canvas, "DoorEnter", "GET IN", new(1, 0.5f), new(-120, -110), new(280, 120), Green, gm, "ActiveCar").SceneObject;
         hud.DoorEnter.SetActive(false);
     }
 
@@ -171,7 +172,7 @@ public static partial class NewDriftScene
 
         // Fuel gauge: a dark bar, the fill showing the level, and the pump.
         var gauge = Img(t, "FuelGauge", new(0, 1), new(130, -160), new(360, 50), Dark, HudSprites.RoundedRect);
-        var fill = Img(gauge.Transform, "Fill", new(0, 0.5f), new(6, -19), new(348, 38), new Color(0.95f, 0.65f, 0.15f), HudSprites.RoundedRect);
+        var fill = Img(gauge.Transform, "Fill", new(0, 0.5f), new(6, 0), new(348, 38), new Color(0.95f, 0.65f, 0.15f), HudSprites.RoundedRect);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.RaycastTarget = false;
@@ -186,14 +187,15 @@ public static partial class NewDriftScene
 
     static void BuildPhone(Hud hud, GameManager gm)
     {
-        var phone = Img(hud.Panels, "Phone", new(1, 0.5f), new(-60, -320), new(380, 640), new Color(0.06f, 0.06f, 0.08f, 0.96f), HudSprites.Panel);
+        // On the left, where the get-out button stands: it hides while the phone rings.
+        var phone = Img(hud.Panels, "Phone", new(0, 0.5f), new(40, 30), new(360, 560), new Color(0.06f, 0.06f, 0.08f, 0.96f), HudSprites.Panel);
         // Its first child carries the mission's picture.
-        Img(phone.Transform, "Picture", new(0.5f, 1), new(0, -40), new(320, 240), Color.White);
-        Label(phone.Transform, "Caller", "Incoming mission...", new(0.5f, 1), new(0, -300), new(360, 50), 34);
-        hud.TimeLeft = Label(phone.Transform, "TimeLeft", "5", new(0.5f, 1), new(0, -360), new(200, 100), 80, color: Gold);
+        Img(phone.Transform, "Picture", new(0.5f, 1), new(0, -30), new(310, 232), Color.White);
+        Label(phone.Transform, "Caller", "Incoming mission...", new(0.5f, 1), new(0, -275), new(340, 50), 34);
+        hud.TimeLeft = Label(phone.Transform, "TimeLeft", "5", new(0.5f, 1), new(0, -325), new(200, 90), 76, color: Gold);
         hud.TimeLeft.SceneObject.SetActive(false);
-        Btn(phone.Transform, "Accept", "ACCEPT", new(0.5f, 0), new(-90, 40), new(160, 90), Green, gm, "AcceptMobile");
-        Btn(phone.Transform, "Decline", "DECLINE", new(0.5f, 0), new(90, 40), new(160, 90), Red, gm, "DisableMobile");
+        Btn(phone.Transform, "Accept", "ACCEPT", new(0.5f, 0), new(-85, 30), new(155, 90), Green, gm, "AcceptMobile");
+        Btn(phone.Transform, "Decline", "DECLINE", new(0.5f, 0), new(85, 30), new(155, 90), Red, gm, "DisableMobile");
         phone.SceneObject.SetActive(false);
         hud.Phone = phone.SceneObject;
     }

@@ -34,7 +34,19 @@ public class PauseAndLoadingTests
     [Fact]
     public void Restart_while_paused_reloads_the_scene_nine_scaled_seconds_later()
     {
+        // The fixture stands in for the real scene while this test runs.
+        SceneManager.ClearRegistrations();
         SceneManager.AddTestScene("NewDrift", () => Play.Compose(new Play()));
+        try { RestartWhilePaused(); }
+        finally
+        {
+            SceneManager.ClearRegistrations();
+            GameScenes.Register();
+        }
+    }
+
+    static void RestartWhilePaused()
+    {
         var p = Play.Build();
         var first = p.Gm;
         first.Pause();
@@ -51,7 +63,6 @@ public class PauseAndLoadingTests
         p.Real(1f, 0.1f);
         Assert.NotSame(first, GameManager.Instance);
         Assert.Equal("NewDrift", SceneManager.ActiveSceneName);
-        SceneManager.ClearRegistrations();
     }
 
     [Fact]
@@ -59,6 +70,12 @@ public class PauseAndLoadingTests
     {
         var p = Play.Build();
         SceneManager.ClearRegistrations(); // no menu to go to
+        try { HomeWithoutMenu(p); }
+        finally { GameScenes.Register(); }
+    }
+
+    static void HomeWithoutMenu(Play p)
+    {
         using var log = Log.Capture();
         Analytics.Clear();
         p.Gm.Home();

@@ -77,6 +77,35 @@ public class KeyTests
     }
 
     [Fact]
+    public void A_handbrake_turn_at_speed_shows_the_drift_icon_and_pays_the_drift()
+    {
+        // The drift car, third in the garage.
+        var city = City.Load(() => Prefs.SetInt("CarSelected", 2));
+        var gm = city.Gm;
+        city.Step(0.5f);
+        city.WalkToCar();
+        City.Tap(KeyCode.F);
+        City.Key(KeyCode.W, true);
+        city.Step(4f);
+        int score = Prefs.GetInt("Score");
+        int drifts = city.Vehicle.totalDrifts;
+        City.Key(KeyCode.D, true);
+        City.Key(KeyCode.Space, true);
+        var rb = city.Car.GetComponent<Rigidbody>()!;
+        Assert.True(city.StepUntil(() => gm.DritfIcon!.ActiveSelf, 2f),
+            $"no drift with the handbrake pulled in a turn: speed {city.Vehicle.speed}, velocity {rb.Velocity}, forward {city.Car.Transform.Forward}, at {city.Car.Transform.Position}");
+        Assert.EndsWith("°", gm.driftText!.Value);
+        City.Key(KeyCode.D, false);
+        City.Key(KeyCode.Space, false);
+        City.Key(KeyCode.W, false);
+        City.Key(KeyCode.S, true);
+        Assert.True(city.StepUntil(() => city.Vehicle.totalDrifts > drifts, 6f), "the drift was never paid");
+        City.Key(KeyCode.S, false);
+        Assert.True(Prefs.GetInt("Score") >= score + 10);
+        Assert.Equal(city.Vehicle.totalDrifts.ToString(System.Globalization.CultureInfo.InvariantCulture), gm.totalDriftText!.Value);
+    }
+
+    [Fact]
     public void On_foot_shift_runs_and_space_jumps_through_the_hold_buttons()
     {
         var city = City.Load();

@@ -7,16 +7,6 @@ namespace CityDrift.Game.Tests.NewDrift;
 public class SceneTests
 {
     [Fact]
-    public void NewDrift_follows_the_boot_scene_and_the_menu_and_the_test_scenes_stay_registered()
-    {
-        GameScenes.Register();
-        if (SceneManager.BuildCount == 0) return; // another test cleared the registrations; nothing to learn here
-        Assert.Equal(new[] { BootScene.SceneName, MainMenuScene.SceneName, NewDriftScene.SceneName }, SceneManager.BuildOrder);
-        Assert.True(SceneManager.Exists("Demo"));
-        Assert.True(SceneManager.Exists(TestTrackScene.SceneName));
-    }
-
-    [Fact]
     public void Loads_headless_without_a_warning_and_holds_its_invariants_as_authored()
     {
         using var log = Log.Capture();

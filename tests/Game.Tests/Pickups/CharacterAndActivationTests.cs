@@ -62,6 +62,44 @@ public class CharacterAndActivationTests
     }
 
     [Fact]
+    public void Walking_up_getting_in_driving_and_getting_out_again_passes_the_car_between_trigger_and_manager()
+    {
+        var f = Build();
+        f.Pick.ExitCar();
+        f.Gm.Trigger_Car = null;
+        var walker = Walker(f, new Vector3(-10f, 0f, 0f));
+        f.Gm.Person = walker;
+        var da = new SceneObject("DistanceActivator").AddComponent<DistanceActivator>();
+        f.Gm._distanceActivator = da;
+        Frame();
+
+        WalkTo(walker, new Vector3(-1.2f, 0f, 0f));
+        Assert.True(f.Gm.DoorEnter!.ActiveSelf);
+        f.Gm.ActiveCar();
+        Assert.False(f.Gm.DoorEnter.ActiveSelf);
+        Assert.False(f.EnterTrigger.ActiveSelf);
+        Assert.Same(f.Car.Transform, da.player);
+
+        f.Car.throttleInput = 1f;
+        f.Step(3f);
+        f.Car.throttleInput = 0f;
+        f.Car.brakeInput = 1f;
+        Assert.True(f.StepUntil(() => MathF.Abs(f.Car.speed) < 0.05f, 10f));
+        Assert.Same(f.Car.SceneObject, f.Gm.Trigger_Car);
+        Assert.False(f.Gm.DoorEnter.ActiveSelf);
+
+        f.Gm.InactiveCar();
+        Frame();
+        Frame();
+        // Left beside the car, the character stands in its trigger again.
+        Assert.True(f.Body.IsKinematic);
+        Assert.True(f.EnterTrigger.ActiveSelf);
+        Assert.True(f.Gm.DoorEnter.ActiveSelf);
+        Assert.Same(f.Car.SceneObject, f.Gm.Trigger_Car);
+        Assert.Same(walker.Transform, da.player);
+    }
+
+    [Fact]
     public void Water_fails_the_walker_and_the_car_and_stays_up_after_leaving()
     {
         var f = Build();
