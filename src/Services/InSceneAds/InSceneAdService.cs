@@ -10,14 +10,12 @@ public static class InSceneAdService
 {
     public static Camera? RenderCamera { get; private set; }
     public static bool Running { get; private set; }
-    public static int StartCount { get; private set; }
 
     public static void SetMainCamera(Camera? camera) => RenderCamera = camera;
 
-    /// <summary>Starts the service; a second start keeps it running with the camera set last.</summary>
+    /// <summary>Starts the service; a second start leaves it running with the camera set last.</summary>
     public static void Init()
     {
-        StartCount++;
         if (Running) return;
         Running = true;
         if (RenderCamera == null) Log.Warning("In-scene ads started without a camera");
@@ -27,6 +25,5 @@ public static class InSceneAdService
     {
         RenderCamera = null;
         Running = false;
-        StartCount = 0;
     }
 }

@@ -25,7 +25,6 @@ public sealed class MessageReceivedEventArgs(PushMessage message) : EventArgs
 public static class PushMessaging
 {
     static readonly object Gate = new();
-    static EventHandler<TokenReceivedEventArgs>? tokenReceived;
     static EventHandler<MessageReceivedEventArgs>? messageReceived;
     static string? token;
     static Task pending = Task.CompletedTask;
@@ -37,13 +36,13 @@ public static class PushMessaging
             if (value == null) return;
             lock (Gate)
             {
-                tokenReceived += value;
                 token ??= Guid.NewGuid().ToString("N");
                 var t = token;
                 Chain(() => value(null, new TokenReceivedEventArgs(t)));
             }
         }
-        remove { lock (Gate) tokenReceived -= value; }
+        // Each registration gets the token once; there is nothing to take back.
+        remove { }
     }
 
     public static event EventHandler<MessageReceivedEventArgs>? MessageReceived
@@ -68,20 +67,11 @@ public static class PushMessaging
         }
     }
 
-    /// <summary>Finishes when everything handed to the service so far has been delivered.</summary>
-    public static Task Idle { get { lock (Gate) return pending; } }
-
-    public static int Subscribers
-    {
-        get { lock (Gate) return (tokenReceived?.GetInvocationList().Length ?? 0) + (messageReceived?.GetInvocationList().Length ?? 0); }
-    }
-
     /// <summary>Drops every subscriber and the token (a fresh process).</summary>
     public static void Reset()
     {
         lock (Gate)
         {
-            tokenReceived = null;
             messageReceived = null;
             token = null;
         }
