@@ -148,10 +148,6 @@ public partial class AdmobAdsManager
         slot.Flags.Loaded = true;
     }
 
-    void RegisterInterstitialEvents(IInterstitialAd ad) => RegisterSlotEvents(Service!, plainSlot, ad);
-    void RegisterInterstitialGamePlayEvents(IInterstitialAd ad) => RegisterSlotEvents(Service!, gamePlaySlot, ad);
-    void RegisterInterstitialGamePlayNewEvents(IInterstitialAd ad) => RegisterSlotEvents(Service!, gamePlayNewSlot, ad);
-
     void RegisterSlotEvents(IMobileAds ads, InterstitialSlot slot, IInterstitialAd ad)
     {
         ad.OnAdPaid += v => Logging.Log(string.Format(CultureInfo.InvariantCulture, "Interstitial ad paid {0} {1}.", v.Value, v.CurrencyCode));

@@ -76,14 +76,6 @@ public partial class AdmobAdsManager : MediationHandler
 
     static string Num(long v) => v.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Hands an action to the main thread through the service (directly when there is no service).</summary>
-    void Post(Action action)
-    {
-        var ads = Service;
-        if (ads != null) ads.RunOnMainThread(action);
-        else MainThread.Post(action);
-    }
-
     // --- Waking and the first frame ---------------------------------------------------------------------
 
     protected override void Awake()

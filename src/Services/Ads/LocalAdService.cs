@@ -47,7 +47,8 @@ public sealed class LocalAdService : IMobileAds, IMediationPrivacy, IDisposable
     {
         get
         {
-            if (!overlay.Alive()) overlay = AdOverlay.Create(this);
+            // A fresh run forgets the kept objects without destroying them: look for the overlay among the roots.
+            if (!overlay.Alive() || !Runtime.Roots.Contains(overlay!.SceneObject)) overlay = AdOverlay.Create(this);
             return overlay!;
         }
     }

@@ -105,6 +105,12 @@ public class StartupAndGatesTests : IDisposable
         Assert.False(AdsWorld.FullScreenCardUp);
         Assert.Null(world.Service.Showing);
 
+        if (gate == "RemoveAds")
+        {
+            // A rewarded video is asked for by the player: it shows with ads off.
+            m.ShowRewardedVideoBtnEvent();
+            Assert.Equal("Rewarded video", AdsWorld.TextAt("AdOverlay/FullScreen/Card/Kind"));
+        }
         if (gate == "offline")
         {
             // Nothing caches the answer: the next request online goes out.
@@ -112,6 +118,38 @@ public class StartupAndGatesTests : IDisposable
             m.LoadInterstitial();
             world.Settle();
             Assert.True(m.IsInterstitialAdReady());
+        }
+    }
+
+    [Fact]
+    public void The_boot_builder_puts_in_a_manager_that_outlives_the_scene_loads()
+    {
+        Runtime.StartEmptyScene();
+        Prefs.Store = new PreferenceStore();
+        Platform.UseTestServices();
+        ((TestNetwork)Platform.Network).Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        AdmobAdsManager.ResetProcessState();
+        using var svc = new LocalAdService();
+        try
+        {
+            SceneManager.AddTestScene("AdsCoreBoot", () => AdsSceneParts.AddManagerToBoot(svc));
+            SceneManager.AddTestScene("AdsCoreNext", () => new SceneObject("Ground"));
+            SceneManager.LoadNow("AdsCoreBoot");
+            var m = AdmobAdsManager.Instance!;
+            for (int i = 0; i < 5; i++) { Runtime.Frame(1 / 60f); Runtime.EndFrame(); svc.WaitIdle(); }
+            Assert.True(m.IsRewardedAdReady());
+            SceneManager.LoadScene("AdsCoreNext");
+            Runtime.Frame(1 / 60f);
+            Runtime.EndFrame();
+            Assert.Equal("AdsCoreNext", SceneManager.ActiveSceneName);
+            Assert.Same(m, AdmobAdsManager.Instance);
+            Assert.True(AdmobAdsManager.Present);
+            Assert.True(m.IsRewardedAdReady() && m.IsSmallBannerReady());
+        }
+        finally
+        {
+            AdServices.Current = null;
+            AdmobAdsManager.ResetProcessState();
         }
     }
 }
