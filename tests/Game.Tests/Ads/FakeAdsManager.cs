@@ -23,6 +23,7 @@ public sealed class FakeAdsManager : AdmobAdsManager
     public override void ShowSmallBanner(AdPosition p) => Calls.Add($"ShowSmallBanner({p})");
     public override void ShowSmallBannerTwo(AdPosition p) => Calls.Add($"ShowSmallBannerTwo({p})");
     public override void HideSmallBannerEvent() => Calls.Add("HideSmallBannerEvent");
+    public override void ShowAppOpenAd() => Calls.Add("ShowAppOpenAd");
     public override void ShowRewardedVideo(RewardUserDelegate callback)
     {
         Calls.Add("ShowRewardedVideo");

@@ -69,6 +69,13 @@ public class PauseAndLoadingTests
     public void Home_without_a_menu_scene_is_refused_and_play_goes_on_without_the_loading_panel()
     {
         var p = Play.Build();
+        SceneManager.ClearRegistrations(); // no menu to go to
+        try { HomeWithoutMenu(p); }
+        finally { GameScenes.Register(); }
+    }
+
+    static void HomeWithoutMenu(Play p)
+    {
         using var log = Log.Capture();
         Analytics.Clear();
         p.Gm.Home();

@@ -1,0 +1,54 @@
+namespace CityDrift.Game.Tests.FrontEnd;
+
+/// <summary>The game as a process with no scene named: the boot scene, the menu through its buttons, then gameplay.</summary>
+public sealed class LaunchTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("frontend").FullName;
+    string P(string name) => Path.Combine(dir, name);
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void With_no_arguments_the_game_runs_from_the_splash_through_the_menu_into_NewDrift()
+    {
+        // Ads on top are closed where they come; the daily reward and the profile set-up of the first launch are done.
+        File.WriteAllLines(P("play.txt"), new[]
+        {
+            "at 14 click AdOverlay/FullScreen/Card/Close",
+            "at 14.5 click RewardCanvas/DailyReward_Panel/Window/Claim",
+            "at 15 click RewardCanvas/Congrats_Panel/Window/Collect",
+            "at 15.5 click ProfileCanvas/Avatar_Panel/Window/Avatar1",
+            "at 16 click ProfileCanvas/Avatar_Panel/Window/Next",
+            "at 16.5 click ProfileCanvas/Flag_Panel/Window/Save",
+            "at 25 click AdOverlay/FullScreen/Card/Close",
+            "at 26 click Canvas/MainMenu_Panel/Play",
+            "at 35.5 click AdOverlay/FullScreen/Card/Close",
+            "at 36 click Canvas/PlayerSelection_Panel/Next",
+            "at 36.5 click Canvas/PlayerSelection_Panel/PlayerLock/Buy",
+            "at 39 click Canvas/PlayerSelection_Panel/Prev", // the not-enough-coins panel is gone by now
+            "at 39.5 click Canvas/PlayerSelection_Panel/PlayerUnlock/Select",
+            "at 40 click Canvas/CarSelection_Panel/CarUnlock/Select",
+            "at 49.5 click AdOverlay/FullScreen/Card/Close",
+            "at 50 click Canvas/Modes_Panel/FreeRoamCard/FreeRoam",
+        });
+        var (code, _, err) = Cli.Run("--headless", "--seconds", "62", "--network", "online", "--prefs", P("p.db"),
+            "--script", P("play.txt"), "--report", P("r.json"));
+        Assert.True(code == 0, err);
+        var r = Cli.ReadReport(P("r.json"));
+        Assert.Equal("NewDrift", r.GetProperty("scene").GetString());
+        Assert.Equal(2, r.GetProperty("sceneIndex").GetInt32());
+        var prefs = r.GetProperty("prefs");
+        int Int(string key) => prefs.GetProperty(key).GetProperty("value").GetInt32();
+        Assert.Equal(1, Int("OnTime"));
+        Assert.Equal(1, Int("ProfilePic"));
+        Assert.Equal(1, Int("RewardDay"));
+        Assert.Equal(MainMenuScene.DailyCoins[0], Int("Score")); // too few coins for the second character
+        Assert.Equal(0, Int("PlayerSelected"));
+        Assert.Equal(0, Int("CarSelected"));
+        var events = r.GetProperty("analytics").EnumerateArray().Select(e => e.GetString()).ToList();
+        Assert.Equal(new[] { "Flag_Save", "Main_Menu_Play_Button", "Player_select_Button", "Select_Car_Button", "Karvel_mode_select" },
+            events.Take(5));
+        var log = r.GetProperty("log").EnumerateArray().Select(l => l.GetString()!).ToList();
+        Assert.Contains("Coins not enought", log);
+        Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+}
