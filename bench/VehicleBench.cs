@@ -22,8 +22,8 @@ public sealed class VehicleBench : IBenchmark
             if (root.GetComponent<VehicleController>() is { } vc) cars.Add(vc);
         for (int i = cars.Count; i < 20; i++)
         {
-            var spec = TestTrackScene.Cars[i % TestTrackScene.Cars.Length];
-            cars.Add(TestTrackScene.BuildCar(spec, new Vector3(-60f + (i % 5) * 25f, 0.1f, -70f + (i / 5) * 45f), 0f, spec.Name + i));
+            var model = TestTrackScene.Cars[i % TestTrackScene.Cars.Length];
+            cars.Add(TestTrackScene.BuildCar(model, new Vector3(-60f + (i % 5) * 25f, 0.1f, -70f + (i / 5) * 45f), 0f, model.Name + i));
         }
         foreach (var c in cars)
         {

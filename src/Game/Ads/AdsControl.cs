@@ -38,29 +38,7 @@ public class AdsControl : Behaviour
     public void Banner_Interstitial_AD()
     {
         var m = Manager;
-        if (m == null) return;
-        if (m.IsSmallBannerReady()) Log.Info("Banner is already loaded");
-        else
-        {
-            Invoke(nameof(NewBanner), 3f);
-            m.LoadSmallBanner();
-        }
-        if (m.IsSmallBannerTwoReady()) Log.Info("Banner Two is already loaded");
-        else
-        {
-            Invoke(nameof(NewBannerTwo), 3f);
-            m.LoadSmallBannerTwo();
-        }
-        if (m.IsInterstitialAdReady())
-        {
-            m.ShowInterstitial();
-            Log.Info("Interstitial AD ShowInterstitial ");
-        }
-        else
-        {
-            Invoke(nameof(InterstitialAD), 3f);
-            m.LoadInterstitial();
-        }
+        if (m != null) LoadingPanelAds.Request(this, m);
     }
 
     public void SowInterstial()

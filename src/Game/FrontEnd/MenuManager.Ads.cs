@@ -21,29 +21,7 @@ public sealed partial class MenuManager
     public void Banner_Interstitial_AD()
     {
         var m = FrontEndUi.Ads;
-        if (m == null) return;
-        if (m.IsSmallBannerReady()) Log.Info("Banner is already loaded");
-        else
-        {
-            Invoke(nameof(NewBanner), 3f);
-            m.LoadSmallBanner();
-        }
-        if (m.IsSmallBannerTwoReady()) Log.Info("Banner Two is already loaded");
-        else
-        {
-            Invoke(nameof(NewBannerTwo), 3f);
-            m.LoadSmallBannerTwo();
-        }
-        if (m.IsInterstitialAdReady())
-        {
-            m.ShowInterstitial();
-            Log.Info("Interstitial AD ShowInterstitial ");
-        }
-        else
-        {
-            Invoke(nameof(InterstitialAD), 3f);
-            m.LoadInterstitial();
-        }
+        if (m != null) LoadingPanelAds.Request(this, m);
     }
 
     public void NewBanner() => FrontEndUi.Ads?.ShowSmallBanner();

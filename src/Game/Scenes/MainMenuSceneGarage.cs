@@ -68,13 +68,13 @@ public static partial class MainMenuScene
         }).ToArray();
 
         var cars = new SceneObject("Cars", table.Transform).Transform;
-        mm.Cars = NewDriftScene.GarageCars.Select((spec, i) =>
+        mm.Cars = NewDriftScene.GarageCars.Select((model, i) =>
         {
-            var o = new SceneObject(spec.Name, cars);
+            var o = new SceneObject(model.Name, cars);
             o.Transform.LocalRotation = VecX.Euler(0f, 150f, 0f);
-            CarModel(o.Transform, spec);
+            CarModel(o.Transform, model);
             var s = CarStats[i];
-            return Info(o, s.maker, spec.Name, s.price, s.topSpeed, s.grip, s.brake, s.accel);
+            return Info(o, s.maker, model.Name, s.price, s.topSpeed, s.grip, s.brake, s.accel);
         }).ToArray();
         // Authored with the first character on the stand behind the menu and every car away.
         foreach (var p in mm.Players.Skip(1)) p.SceneObject.SetActive(false);
@@ -104,23 +104,23 @@ public static partial class MainMenuScene
     }
 
     /// <summary>A car to look at: gameplay's body and wheels for the same car, resting on the stand, with no physics.</summary>
-    static void CarModel(Transform parent, TestTrackScene.CarSpec spec)
+    static void CarModel(Transform parent, TestTrackScene.CarSpec model)
     {
-        var paint = new Material(spec.Paint, name: spec.Name + "Paint");
+        var paint = new Material(model.Paint, name: model.Name + "Paint");
         var glass = new Material(new Color(0.12f, 0.16f, 0.2f), name: "Glass");
         var trim = new Material(new Color(0.08f, 0.08f, 0.08f), name: "Trim");
         var tyre = new Material(new Color(0.06f, 0.06f, 0.06f), name: "Tyre");
         var hub = new Material(new Color(0.7f, 0.7f, 0.72f), name: "Hub");
         var visual = new SceneObject("Visual", parent).Transform;
-        visual.LocalPosition = new Vector3(0f, spec.WheelRadius - 0.05f, 0f);
-        CarMeshes.Body(visual, spec.BodySize, spec.CabinLength, spec.CabinHeight, paint, glass, trim);
+        visual.LocalPosition = new Vector3(0f, model.WheelRadius - 0.05f, 0f);
+        CarMeshes.Body(visual, model.BodySize, model.CabinLength, model.CabinHeight, paint, glass, trim);
         var wheels = new SceneObject("Wheels", parent).Transform;
         foreach (var (label, x, z) in new[]
                  {
-                     ("FL", -spec.HalfTrack, spec.FrontAxle), ("FR", spec.HalfTrack, spec.FrontAxle),
-                     ("RL", -spec.HalfTrack, spec.RearAxle), ("RR", spec.HalfTrack, spec.RearAxle),
+                     ("FL", -model.HalfTrack, model.FrontAxle), ("FR", model.HalfTrack, model.FrontAxle),
+                     ("RL", -model.HalfTrack, model.RearAxle), ("RR", model.HalfTrack, model.RearAxle),
                  })
-            CarMeshes.Wheel(label, wheels, new Vector3(x, spec.WheelRadius, z), spec.WheelRadius, spec.WheelWidth, tyre, hub);
+            CarMeshes.Wheel(label, wheels, new Vector3(x, model.WheelRadius, z), model.WheelRadius, model.WheelWidth, tyre, hub);
     }
 
     static SceneObject OrbitCamera(string name, Transform target, float distance, float tilt, float minTilt, float maxTilt)

@@ -40,7 +40,7 @@ public static partial class NewDriftScene
     };
 
     /// <summary>Cars parked around the city that the distance activator switches on near the player.</summary>
-    public static readonly (TestTrackScene.CarSpec spec, Vector3 at, float yaw)[] ParkedCars =
+    public static readonly (TestTrackScene.CarSpec model, Vector3 at, float yaw)[] ParkedCars =
     {
         (TestTrackScene.Sedan with { Name = "ParkedSedan", Paint = new Color(0.7f, 0.12f, 0.12f) }, new Vector3(-4f, 0.1f, 30f), 180f),
         (TestTrackScene.Suv with { Name = "ParkedSUV", Paint = new Color(0.2f, 0.25f, 0.3f) }, new Vector3(40f, 0.1f, 4f), 90f),
@@ -69,7 +69,7 @@ public static partial class NewDriftScene
         var ramp = RampShape("Ramp", 6f, 1.1f, 4f, template: true);
         TestTrackExtras.AddGroundEffects();
         cast.Garage = GarageCars.Select((s, i) => BuildDrivable(s with { Name = "Car" + i + s.Name }, GarageCarSpot, 0f, ramp)).ToArray();
-        cast.Parked = ParkedCars.Select(p => BuildDrivable(p.spec, p.at, p.yaw, ramp)).ToArray();
+        cast.Parked = ParkedCars.Select(p => BuildDrivable(p.model, p.at, p.yaw, ramp)).ToArray();
         cast.Offered = OfferCars.Select((s, i) => BuildDrivable(s, GarageCarSpot + new Vector3(0f, 0f, 12f + 8f * i), 0f, ramp)).ToArray();
         foreach (var c in cast.Offered) c.SetActive(false);
 
@@ -154,16 +154,16 @@ public static partial class NewDriftScene
     /// One drivable car: the shared car assembly, then what the gameplay needs of it: the entry trigger, the seat,
     /// the map marker, one seated figure per character, the nitro flames, the ramp and its drop point. Parked.
     /// </summary>
-    static SceneObject BuildDrivable(TestTrackScene.CarSpec spec, Vector3 at, float yaw, SceneObject rampTemplate)
+    static SceneObject BuildDrivable(TestTrackScene.CarSpec model, Vector3 at, float yaw, SceneObject rampTemplate)
     {
-        var vc = TestTrackScene.BuildCar(spec, at, yaw);
+        var vc = TestTrackScene.BuildCar(model, at, yaw);
         TestTrackExtras.AddCarExtras(vc, driven: false);
         var car = vc.SceneObject;
         // The reset button resets the car; a key on every parked car would reset them all.
         car.GetComponent<VehicleStandardInput>()!.resetVehicleKey = KeyCode.None;
         car.AddComponent<VehicleNitro>();
         car.AddComponent<AirStraightFall>().wheelColliders = vc.wheels.Select(w => w.wheelCollider).ToArray();
-        var size = spec.BodySize;
+        var size = model.BodySize;
 
         var pick = car.AddComponent<PickCar>();
         var trigger = new SceneObject("EnterTrigger", car.Transform);

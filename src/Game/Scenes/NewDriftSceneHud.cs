@@ -202,12 +202,12 @@ public static partial class NewDriftScene
 
     static void BuildOffers(Hud hud, GameManager gm)
     {
-        hud.Offers = OfferCars.Select((spec, i) =>
+        hud.Offers = OfferCars.Select((model, i) =>
         {
             var w = Window(hud.Panels, "OfferPanel" + i, new(760, 440), dim: false);
             Label(w, "Title", "SPECIAL OFFER", new(0.5f, 1), new(0, -30), new(700, 70), 54, color: Gold).Bold = true;
-            Img(w, "Paint", new(0.5f, 1), new(-230, -130), new(120, 80), spec.Paint, HudSprites.RoundedRect);
-            Label(w, "Car", spec.Name.Replace("Offer", ""), new(0.5f, 1), new(80, -130), new(420, 80), 56, TextAnchor.MiddleLeft);
+            Img(w, "Paint", new(0.5f, 1), new(-230, -130), new(120, 80), model.Paint, HudSprites.RoundedRect);
+            Label(w, "Car", model.Name.Replace("Offer", ""), new(0.5f, 1), new(80, -130), new(420, 80), 56, TextAnchor.MiddleLeft);
             Label(w, "Text", "Drive it now, free for this ride!", new(0.5f, 1), new(0, -230), new(700, 60), 36);
             Btn(w, "Accept", "DRIVE IT", new(0.5f, 0), new(-140, 40), new(230, 100), Green, gm, "AcceptOfferPanel");
             Btn(w, "Decline", "NO THANKS", new(0.5f, 0), new(140, 40), new(230, 100), Red, gm, "DisableOfferPanel");

@@ -272,29 +272,29 @@ public static class TestTrackScene
     }
 
     /// <summary>Builds a car at the root of the scene: body, colliders, wheel colliders, visual wheels and its controller.</summary>
-    public static VehicleController BuildCar(CarSpec spec, Vector3 position, float yaw, string? name = null)
+    public static VehicleController BuildCar(CarSpec model, Vector3 position, float yaw, string? name = null)
     {
-        var car = new SceneObject(name ?? spec.Name);
+        var car = new SceneObject(name ?? model.Name);
         car.Tag = "hitCar";
         car.Transform.Position = position;
         car.Transform.Rotation = VecX.Euler(0f, yaw, 0f);
 
         var rb = car.AddComponent<Rigidbody>();
-        rb.Mass = spec.Mass;
+        rb.Mass = model.Mass;
         rb.Interpolation = RigidbodyInterpolation.Interpolate;
 
         // Body colliders start above the wheel centres so the wheels' own rays never meet them.
-        float wheelY = spec.WheelRadius + spec.SuspensionDistance * 0.5f;
+        float wheelY = model.WheelRadius + model.SuspensionDistance * 0.5f;
         float bodyBottom = wheelY + 0.05f;
-        var size = spec.BodySize;
+        var size = model.BodySize;
         var col = new SceneObject("Collider", car.Transform).AddComponent<BoxCollider>();
         col.Size = new Vector3(size.X, size.Y + 0.1f, size.Z);
         col.Center = new Vector3(0f, bodyBottom + (size.Y + 0.1f) / 2f, 0f);
         var cabinCol = new SceneObject("CabinCollider", car.Transform).AddComponent<BoxCollider>();
-        cabinCol.Size = new Vector3(size.X * 0.86f, spec.CabinHeight, spec.CabinLength);
-        cabinCol.Center = new Vector3(0f, bodyBottom + size.Y + 0.1f + spec.CabinHeight / 2f, -size.Z * 0.06f);
+        cabinCol.Size = new Vector3(size.X * 0.86f, model.CabinHeight, model.CabinLength);
+        cabinCol.Center = new Vector3(0f, bodyBottom + size.Y + 0.1f + model.CabinHeight / 2f, -size.Z * 0.06f);
 
-        var paint = new Material(spec.Paint, name: spec.Name + "Paint");
+        var paint = new Material(model.Paint, name: model.Name + "Paint");
         var glass = new Material(new Color(0.12f, 0.16f, 0.2f), name: "Glass");
         var trim = new Material(new Color(0.08f, 0.08f, 0.08f), name: "Trim");
         var tyre = new Material(new Color(0.06f, 0.06f, 0.06f), name: "Tyre");
@@ -303,28 +303,28 @@ public static class TestTrackScene
 
         var visual = new SceneObject("Visual", car.Transform).Transform;
         visual.LocalPosition = new Vector3(0f, bodyBottom - 0.15f, 0f);
-        CarMeshes.Body(visual, size, spec.CabinLength, spec.CabinHeight, paint, glass, trim);
+        CarMeshes.Body(visual, size, model.CabinLength, model.CabinHeight, paint, glass, trim);
 
         var collidersRoot = new SceneObject("WheelColliders", car.Transform).Transform;
         var wheelsRoot = new SceneObject("Wheels", car.Transform).Transform;
         var list = new List<VehicleController.Wheel>();
         foreach (var (label, x, z, front) in new[]
                  {
-                     ("FL", -spec.HalfTrack, spec.FrontAxle, true), ("FR", spec.HalfTrack, spec.FrontAxle, true),
-                     ("RL", -spec.HalfTrack, spec.RearAxle, false), ("RR", spec.HalfTrack, spec.RearAxle, false),
+                     ("FL", -model.HalfTrack, model.FrontAxle, true), ("FR", model.HalfTrack, model.FrontAxle, true),
+                     ("RL", -model.HalfTrack, model.RearAxle, false), ("RR", model.HalfTrack, model.RearAxle, false),
                  })
         {
             var local = new Vector3(x, wheelY, z);
             var wo = new SceneObject("Wheel" + label, collidersRoot);
             wo.Transform.LocalPosition = local;
             var wc = wo.AddComponent<WheelCollider>();
-            wc.Radius = spec.WheelRadius;
-            wc.SuspensionDistance = spec.SuspensionDistance;
-            wc.SuspensionSpring = new JointSpring { Spring = spec.Spring, Damper = spec.Damper, TargetPosition = 0.5f };
+            wc.Radius = model.WheelRadius;
+            wc.SuspensionDistance = model.SuspensionDistance;
+            wc.SuspensionSpring = new JointSpring { Spring = model.Spring, Damper = model.Damper, TargetPosition = 0.5f };
 
-            var wt = CarMeshes.Wheel(label, wheelsRoot, local, spec.WheelRadius, spec.WheelWidth, tyre, hub);
-            Transform? caliper = spec.Calipers
-                ? CarMeshes.Caliper("Caliper" + label, wheelsRoot, local, spec.WheelRadius, spec.WheelWidth, x < 0, caliperMat)
+            var wt = CarMeshes.Wheel(label, wheelsRoot, local, model.WheelRadius, model.WheelWidth, tyre, hub);
+            Transform? caliper = model.Calipers
+                ? CarMeshes.Caliper("Caliper" + label, wheelsRoot, local, model.WheelRadius, model.WheelWidth, x < 0, caliperMat)
                 : null;
             list.Add(new VehicleController.Wheel
             {
@@ -332,15 +332,15 @@ public static class TestTrackScene
                 wheelTransform = wt,
                 caliperTransform = caliper,
                 steer = front,
-                drive = front ? spec.FrontDrive : spec.RearDrive,
+                drive = front ? model.FrontDrive : model.RearDrive,
                 brake = true,
-                handbrake = !front && spec.RearHandbrake,
+                handbrake = !front && model.RearHandbrake,
             });
         }
 
         var vc = car.AddComponent<VehicleController>();
         vc.wheels = list.ToArray();
-        spec.Tune(vc);
+        model.Tune(vc);
         car.AddComponent<VehicleStandardInput>().target = vc;
         return vc;
     }

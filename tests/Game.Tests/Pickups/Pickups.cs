@@ -18,7 +18,7 @@ sealed class Pickups
     public PickCar Pick = null!;
     public SceneObject EnterTrigger = null!;
 
-    public static Pickups Build(TestTrackScene.CarSpec? spec = null)
+    public static Pickups Build(TestTrackScene.CarSpec? model = null)
     {
         Runtime.StartEmptyScene();
         Prefs.Store = new PreferenceStore();
@@ -46,7 +46,7 @@ sealed class Pickups
         gm.Missions = new[] { new GameManager.Mission() };
         f.Gm = gm;
 
-        f.Car = TestTrackScene.BuildCar(spec ?? TestTrackScene.Sedan, new Vector3(0f, 0.1f, 0f), 0f, "Car");
+        f.Car = TestTrackScene.BuildCar(model ?? TestTrackScene.Sedan, new Vector3(0f, 0.1f, 0f), 0f, "Car");
         var car = f.Car.SceneObject;
         car.AddComponent<VehicleAudio>();
         f.Pick = car.AddComponent<PickCar>();
