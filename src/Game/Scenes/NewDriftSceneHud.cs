@@ -44,12 +44,12 @@ public static partial class NewDriftScene
         hud.Canvas = Canvas.Create(HudName, 0).Transform;
         var c = hud.Canvas;
 
-        // Top bar: pause, drift count, coins.
-        hud.PauseButton = Btn(c, "PauseButton", "II", new(0, 1), new(40, -40), new(100, 100), Grey, gm, "Pause").SceneObject;
-        Img(c, "DriftCountIcon", new(0, 1), new(165, -50), new(70, 70), Color.White, HudSprites.DriftMark);
-        hud.TotalDriftText = Label(c, "TotalDriftText", "0", new(0, 1), new(245, -40), new(200, 90), 56, TextAnchor.MiddleLeft);
-        hud.CoinEnd = Img(c, "CoinIcon", new(1, 1), new(-40, -45), new(80, 80), Color.White, HudSprites.Coin).Transform;
-        hud.Coins = Label(c, "Coins", "0", new(1, 1), new(-135, -40), new(340, 90), 60, TextAnchor.MiddleRight, Gold);
+        // Top bar: pause, drift count, coins, below the two small banners that stay on from the menu.
+        hud.PauseButton = Btn(c, "PauseButton", "II", new(0, 1), new(40, -140), new(100, 100), Grey, gm, "Pause").SceneObject;
+        Img(c, "DriftCountIcon", new(0, 1), new(165, -150), new(70, 70), Color.White, HudSprites.DriftMark);
+        hud.TotalDriftText = Label(c, "TotalDriftText", "0", new(0, 1), new(245, -140), new(200, 90), 56, TextAnchor.MiddleLeft);
+        hud.CoinEnd = Img(c, "CoinIcon", new(1, 1), new(-40, -145), new(80, 80), Color.White, HudSprites.Coin).Transform;
+        hud.Coins = Label(c, "Coins", "0", new(1, 1), new(-135, -140), new(340, 90), 60, TextAnchor.MiddleRight, Gold);
         hud.Coins.Bold = true;
         hud.Coins.SceneObject.AddComponent<Count2Target>();
 
@@ -71,11 +71,11 @@ public static partial class NewDriftScene
         hud.NitroHint.SetActive(false);
 
         // Mission timer and drift box, shared by the missions.
-        hud.Timer = Group(c, "Timer", new(0.5f, 1), new(-420, -40), new(240, 100), Dark);
+        hud.Timer = Group(c, "Timer", new(0.5f, 1), new(-420, -140), new(240, 100), Dark);
         Label(hud.Timer.Transform, "Caption", "TIME", new(0, 0.5f), new(15, 0), new(90, 60), 30, TextAnchor.MiddleLeft, Grey.WithAlpha(1f));
         hud.TimerText = Label(hud.Timer.Transform, "TimerText", "0", new(1, 0.5f), new(-15, 0), new(130, 90), 64, TextAnchor.MiddleRight);
         hud.Timer.SetActive(false);
-        hud.DriftBox = Group(c, "DriftBox", new(0.5f, 1), new(420, -40), new(300, 100), Dark);
+        hud.DriftBox = Group(c, "DriftBox", new(0.5f, 1), new(420, -140), new(300, 100), Dark);
         Label(hud.DriftBox.Transform, "Caption", "DRIFTS", new(0, 0.5f), new(15, 0), new(120, 60), 30, TextAnchor.MiddleLeft, Grey.WithAlpha(1f));
         hud.MissionDriftText = Label(hud.DriftBox.Transform, "DriftText", "0", new(1, 0.5f), new(-110, 0), new(70, 90), 60, TextAnchor.MiddleRight);
         Label(hud.DriftBox.Transform, "Slash", "/", new(1, 0.5f), new(-80, 0), new(30, 90), 50);
@@ -171,12 +171,12 @@ public static partial class NewDriftScene
         Btn(t, "ChangeCar", "CAR >", new(1, 1), new(-230, -480), new(170, 80), Grey, gm, "CaneCAr");
 
         // Fuel gauge: a dark bar, the fill showing the level, and the pump.
-        var gauge = Img(t, "FuelGauge", new(0, 1), new(130, -160), new(360, 50), Dark, HudSprites.RoundedRect);
+        var gauge = Img(t, "FuelGauge", new(0, 1), new(130, -260), new(360, 50), Dark, HudSprites.RoundedRect);
         var fill = Img(gauge.Transform, "Fill", new(0, 0.5f), new(6, 0), new(348, 38), new Color(0.95f, 0.65f, 0.15f), HudSprites.RoundedRect);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.RaycastTarget = false;
-        Img(t, "FuelIcon", new(0, 1), new(50, -150), new(70, 70), Color.White, HudSprites.FuelPump);
+        Img(t, "FuelIcon", new(0, 1), new(50, -250), new(70, 70), Color.White, HudSprites.FuelPump);
         hud.FuelGauge = fill.SceneObject;
 
         car.SetActive(false);

@@ -7,29 +7,31 @@ public sealed class LaunchTests : IDisposable
     string P(string name) => Path.Combine(dir, name);
     public void Dispose() => Directory.Delete(dir, true);
 
+    // Ads on top are closed where they come; the daily reward and the profile set-up of the first launch are done.
+    static readonly string[] IntoTheCity =
+    {
+        "at 14 click AdOverlay/FullScreen/Card/Close",
+        "at 14.5 click RewardCanvas/DailyReward_Panel/Window/Claim",
+        "at 15 click RewardCanvas/Congrats_Panel/Window/Collect",
+        "at 15.5 click ProfileCanvas/Avatar_Panel/Window/Avatar1",
+        "at 16 click ProfileCanvas/Avatar_Panel/Window/Next",
+        "at 16.5 click ProfileCanvas/Flag_Panel/Window/Save",
+        "at 25 click AdOverlay/FullScreen/Card/Close",
+        "at 26 click Canvas/MainMenu_Panel/Play",
+        "at 35.5 click AdOverlay/FullScreen/Card/Close",
+        "at 36 click Canvas/PlayerSelection_Panel/Next",
+        "at 36.5 click Canvas/PlayerSelection_Panel/PlayerLock/Buy",
+        "at 39 click Canvas/PlayerSelection_Panel/Prev", // the not-enough-coins panel is gone by now
+        "at 39.5 click Canvas/PlayerSelection_Panel/PlayerUnlock/Select",
+        "at 40 click Canvas/CarSelection_Panel/CarUnlock/Select",
+        "at 49.5 click AdOverlay/FullScreen/Card/Close",
+        "at 50 click Canvas/Modes_Panel/FreeRoamCard/FreeRoam",
+    };
+
     [Fact]
     public void With_no_arguments_the_game_runs_from_the_splash_through_the_menu_into_NewDrift()
     {
-        // Ads on top are closed where they come; the daily reward and the profile set-up of the first launch are done.
-        File.WriteAllLines(P("play.txt"), new[]
-        {
-            "at 14 click AdOverlay/FullScreen/Card/Close",
-            "at 14.5 click RewardCanvas/DailyReward_Panel/Window/Claim",
-            "at 15 click RewardCanvas/Congrats_Panel/Window/Collect",
-            "at 15.5 click ProfileCanvas/Avatar_Panel/Window/Avatar1",
-            "at 16 click ProfileCanvas/Avatar_Panel/Window/Next",
-            "at 16.5 click ProfileCanvas/Flag_Panel/Window/Save",
-            "at 25 click AdOverlay/FullScreen/Card/Close",
-            "at 26 click Canvas/MainMenu_Panel/Play",
-            "at 35.5 click AdOverlay/FullScreen/Card/Close",
-            "at 36 click Canvas/PlayerSelection_Panel/Next",
-            "at 36.5 click Canvas/PlayerSelection_Panel/PlayerLock/Buy",
-            "at 39 click Canvas/PlayerSelection_Panel/Prev", // the not-enough-coins panel is gone by now
-            "at 39.5 click Canvas/PlayerSelection_Panel/PlayerUnlock/Select",
-            "at 40 click Canvas/CarSelection_Panel/CarUnlock/Select",
-            "at 49.5 click AdOverlay/FullScreen/Card/Close",
-            "at 50 click Canvas/Modes_Panel/FreeRoamCard/FreeRoam",
-        });
+        File.WriteAllLines(P("play.txt"), IntoTheCity);
         var (code, _, err) = Cli.Run("--headless", "--seconds", "62", "--network", "online", "--prefs", P("p.db"),
             "--script", P("play.txt"), "--report", P("r.json"));
         Assert.True(code == 0, err);
@@ -50,5 +52,27 @@ public sealed class LaunchTests : IDisposable
         var log = r.GetProperty("log").EnumerateArray().Select(l => l.GetString()!).ToList();
         Assert.Contains("Coins not enought", log);
         Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void In_the_city_after_the_menu_the_pause_key_reaches_its_button_beside_the_small_banners()
+    {
+        // The menu's two small banners stay on screen in the city; the top bar must not sit under them.
+        File.WriteAllLines(P("play.txt"), IntoTheCity.Concat(new[]
+        {
+            "at 61 click AdOverlay/FullScreen/Card/Close",
+            "at 62 key down Escape",
+            "at 62.1 key up Escape",
+        }));
+        var (code, _, err) = Cli.Run("--headless", "--seconds", "63", "--network", "online", "--seed", "1", "--prefs", P("p.db"),
+            "--script", P("play.txt"), "--report", P("r.json"));
+        Assert.True(code == 0, err);
+        var r = Cli.ReadReport(P("r.json"));
+        Assert.Equal("NewDrift", r.GetProperty("scene").GetString());
+        var objects = r.GetProperty("objects").EnumerateArray().ToList();
+        bool Active(string path) => objects.Any(o => o.GetProperty("path").GetString() == path && o.GetProperty("active").GetBoolean());
+        Assert.True(Active("AdOverlay/Banner1") || Active("AdOverlay/Banner3"), "no small banner was on screen");
+        Assert.True(Active("Panels/Pause_Panel"), "the pause panel did not open");
+        Assert.Equal(0f, r.GetProperty("timeScale").GetSingle());
     }
 }
