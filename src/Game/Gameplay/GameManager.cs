@@ -279,12 +279,15 @@ public sealed partial class GameManager : Behaviour
 
     static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Every mark of the list off, in list order, then the chosen one on; a mark is a button's first child.</summary>
+    /// <summary>
+    /// Every mark of the list off, in list order, then the chosen one on; a mark is a button's first child. A scene
+    /// without the list (the test track) has nothing to mark.
+    /// </summary>
     static void MarkChoice(SceneObject[] buttons, int choice)
     {
         foreach (var b in buttons) Show(FirstChild(b), false);
         if (choice >= 0 && choice < buttons.Length) Show(FirstChild(buttons[choice]), true);
-        else Log.Warning($"Choice {Num(choice)} has no button (the list has {Num(buttons.Length)})");
+        else if (buttons.Length > 0) Log.Warning($"Choice {Num(choice)} has no button (the list has {Num(buttons.Length)})");
     }
 
     static SceneObject? FirstChild(SceneObject? o) =>

@@ -124,4 +124,12 @@ public class StartupTests
         gm.CloseSetting();
         Assert.False(gm.Setting_Panel.ActiveSelf);
     }
+
+    [Fact]
+    public void The_test_track_starts_its_controller_without_settings_buttons_and_without_a_warning()
+    {
+        using var log = Log.Capture();
+        Vehicles.Track.Load();
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Warning", StringComparison.Ordinal));
+    }
 }
