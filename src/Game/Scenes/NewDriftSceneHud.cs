@@ -44,12 +44,12 @@ public static partial class NewDriftScene
         hud.Canvas = Canvas.Create(HudName, 0).Transform;
         var c = hud.Canvas;
 
-        // Top bar: pause, drift count, coins, below the two small banners that stay on from the menu.
-        hud.PauseButton = Btn(c, "PauseButton", "II", new(0, 1), new(40, -140), new(100, 100), Grey, gm, "Pause").SceneObject;
-        Img(c, "DriftCountIcon", new(0, 1), new(165, -150), new(70, 70), Color.White, HudSprites.DriftMark);
-        hud.TotalDriftText = Label(c, "TotalDriftText", "0", new(0, 1), new(245, -140), new(200, 90), 56, TextAnchor.MiddleLeft);
-        hud.CoinEnd = Img(c, "CoinIcon", new(1, 1), new(-40, -145), new(80, 80), Color.White, HudSprites.Coin).Transform;
-        hud.Coins = Label(c, "Coins", "0", new(1, 1), new(-135, -140), new(340, 90), 60, TextAnchor.MiddleRight, Gold);
+        // Top bar: pause, drift count, coins, below the two small banners that stay on from the menu and above the phone.
+        hud.PauseButton = Btn(c, "PauseButton", "II", new(0, 1), new(40, -130), new(100, 100), Grey, gm, "Pause").SceneObject;
+        Img(c, "DriftCountIcon", new(0, 1), new(165, -140), new(70, 70), Color.White, HudSprites.DriftMark);
+        hud.TotalDriftText = Label(c, "TotalDriftText", "0", new(0, 1), new(245, -130), new(200, 90), 56, TextAnchor.MiddleLeft);
+        hud.CoinEnd = Img(c, "CoinIcon", new(1, 1), new(-40, -135), new(80, 80), Color.White, HudSprites.Coin).Transform;
+        hud.Coins = Label(c, "Coins", "0", new(1, 1), new(-135, -130), new(340, 90), 60, TextAnchor.MiddleRight, Gold);
         hud.Coins.Bold = true;
         hud.Coins.SceneObject.AddComponent<Count2Target>();
 
@@ -71,11 +71,11 @@ public static partial class NewDriftScene
         hud.NitroHint.SetActive(false);
 
         // Mission timer and drift box, shared by the missions.
-        hud.Timer = Group(c, "Timer", new(0.5f, 1), new(-420, -140), new(240, 100), Dark);
+        hud.Timer = Group(c, "Timer", new(0.5f, 1), new(-420, -130), new(240, 100), Dark);
         Label(hud.Timer.Transform, "Caption", "TIME", new(0, 0.5f), new(15, 0), new(90, 60), 30, TextAnchor.MiddleLeft, Grey.WithAlpha(1f));
         hud.TimerText = Label(hud.Timer.Transform, "TimerText", "0", new(1, 0.5f), new(-15, 0), new(130, 90), 64, TextAnchor.MiddleRight);
         hud.Timer.SetActive(false);
-        hud.DriftBox = Group(c, "DriftBox", new(0.5f, 1), new(420, -140), new(300, 100), Dark);
+        hud.DriftBox = Group(c, "DriftBox", new(0.5f, 1), new(420, -130), new(300, 100), Dark);
         Label(hud.DriftBox.Transform, "Caption", "DRIFTS", new(0, 0.5f), new(15, 0), new(120, 60), 30, TextAnchor.MiddleLeft, Grey.WithAlpha(1f));
         hud.MissionDriftText = Label(hud.DriftBox.Transform, "DriftText", "0", new(1, 0.5f), new(-110, 0), new(70, 90), 60, TextAnchor.MiddleRight);
         Label(hud.DriftBox.Transform, "Slash", "/", new(1, 0.5f), new(-80, 0), new(30, 90), 50);
