@@ -28,7 +28,8 @@ internal static class FrontEndWidgets
     public static Transform Window(Transform parent, string name, Vector2 size, bool on = false)
     {
         var page = Page(parent, name, Dim, on);
-        return Img(page.Transform, "Window", new(0.5f, 0.5f), Vector2.Zero, size, Dark, HudSprites.Panel).Transform;
+        // Opaque, so that a window opened over another (the daily reward over the profile set-up) hides it.
+        return Img(page.Transform, "Window", new(0.5f, 0.5f), Vector2.Zero, size, Dark.WithAlpha(1f), HudSprites.Panel).Transform;
     }
 
     public static SceneObject PageOf(Transform window) => window.Parent!.SceneObject;

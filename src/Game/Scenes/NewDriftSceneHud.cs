@@ -317,7 +317,8 @@ public static partial class NewDriftScene
             host = new SceneObject(name, parent).Transform;
             host.SceneObject.AddComponent<RectTransform>().StretchFull();
         }
-        var w = Img(host, "Window", new(0.5f, 0.5f), Vector2.Zero, size, Dark, HudSprites.Panel);
+        // Opaque, so that a window opened over another (the settings over the pause panel) hides it.
+        var w = Img(host, "Window", new(0.5f, 0.5f), Vector2.Zero, size, Dark.WithAlpha(1f), HudSprites.Panel);
         return w.Transform;
     }
 

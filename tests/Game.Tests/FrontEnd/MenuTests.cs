@@ -163,4 +163,14 @@ public class MenuTests
                      f.Menu.DailyReward_Coins_text, f.Menu.Player_Coins_text, f.Menu.Car_Coins_text })
             Assert.Equal("540", label!.Value);
     }
+
+    [Fact]
+    public void On_the_first_visit_the_daily_reward_window_hides_the_profile_set_up_below_it()
+    {
+        Front.OpenMenu(firstVisit: true, rewardDue: true);
+        var windows = Runtime.Roots.SelectMany(r => r.GetComponentsInChildren<Image>())
+            .Where(i => i.SceneObject.Name == "Window" && i.SceneObject.ActiveInHierarchy).ToList();
+        Assert.True(windows.Count >= 2, "the profile set-up and the daily reward should both be open");
+        Assert.All(windows, w => Assert.Equal(1f, w.Color.A));
+    }
 }

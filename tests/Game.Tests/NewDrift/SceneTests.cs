@@ -141,4 +141,18 @@ public class SceneTests
         Assert.True(city.Gm.Players[3].ActiveSelf);
         Assert.Equal(1, city.Gm.CurrentMission);
     }
+
+    [Fact]
+    public void Settings_opened_over_the_pause_panel_hide_it_behind_an_opaque_window()
+    {
+        var city = City.Load();
+        city.Step(0.5f);
+        City.Tap(KeyCode.Escape);
+        Assert.True(UI.Click($"{NewDriftScene.PanelsName}/Pause_Panel/Window/Settings"));
+        City.Frame();
+        var windows = SceneObject.Find(NewDriftScene.PanelsName)!.GetComponentsInChildren<Image>()
+            .Where(i => i.SceneObject.Name == "Window" && i.SceneObject.ActiveInHierarchy).ToList();
+        Assert.Equal(2, windows.Count);
+        Assert.All(windows, w => Assert.Equal(1f, w.Color.A));
+    }
 }
