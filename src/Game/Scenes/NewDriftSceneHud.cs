@@ -66,7 +66,8 @@ public static partial class NewDriftScene
         hud.RewardText = Label(hud.SpeedPanel.Transform, "RewardText", "", new(0.5f, 1), new(120, -60), new(180, 90), 60, color: Gold);
         hud.SpeedPanel.SetActive(false);
 
-        hud.NitroHint = Group(c, "NitroHint", new(1, 0), new(-60, 560), new(460, 90), Dark);
+        // Above the car and below the speed gate panel, clear of the driving buttons on the right.
+        hud.NitroHint = Group(c, "NitroHint", new(0.5f, 0), new(0, 540), new(460, 90), Dark);
         Label(hud.NitroHint.Transform, "Text", "NITRO! Hold the flame (N)", new(0.5f, 0.5f), Vector2.Zero, new(440, 80), 36, color: new Color(0.5f, 0.8f, 1f));
         hud.NitroHint.SetActive(false);
 

@@ -155,4 +155,24 @@ public class SceneTests
         Assert.Equal(2, windows.Count);
         Assert.All(windows, w => Assert.Equal(1f, w.Color.A));
     }
+
+    [Fact]
+    public void The_nitro_hint_of_a_pickup_shows_clear_of_the_driving_buttons()
+    {
+        var city = City.Load();
+        city.Step(0.5f);
+        city.WalkToCar();
+        City.Tap(KeyCode.F);
+        Assert.True(city.Driving);
+        city.Gm.Nitrohand!.SetActive(true);
+        City.Frame();
+        static Rect At(string path) => SceneObject.Find(path)!.GetComponent<RectTransform>()!.WorldRect;
+        var hint = At($"{NewDriftScene.HudName}/NitroHint");
+        foreach (var name in new[] { "CarControls/Reset", "CarControls/ChangeCar", "CarControls/Nitro", "CarControls/NitroAd", "CarControls/RampButon", "SpeedPanel", "DriftIcon" })
+        {
+            var b = At($"{NewDriftScene.HudName}/{name}");
+            bool overlap = hint.X < b.XMax && b.X < hint.XMax && hint.Y < b.YMax && b.Y < hint.YMax;
+            Assert.False(overlap, $"the nitro hint {hint} covers {name} {b}");
+        }
+    }
 }
