@@ -166,11 +166,13 @@ public class SceneTests
         Assert.True(city.Driving);
         city.Gm.Nitrohand!.SetActive(true);
         City.Frame();
-        static Rect At(string path) => SceneObject.Find(path)!.GetComponent<RectTransform>()!.WorldRect;
-        var hint = At($"{NewDriftScene.HudName}/NitroHint");
+        var hud = SceneObject.Find(NewDriftScene.HudName)!.Transform;
+        // The speed gate panel and the drift icon may show with it; they are found while hidden too.
+        Rect At(string path) => hud.Find(path)!.GetComponent<RectTransform>()!.WorldRect;
+        var hint = At("NitroHint");
         foreach (var name in new[] { "CarControls/Reset", "CarControls/ChangeCar", "CarControls/Nitro", "CarControls/NitroAd", "CarControls/RampButon", "SpeedPanel", "DriftIcon" })
         {
-            var b = At($"{NewDriftScene.HudName}/{name}");
+            var b = At(name);
             bool overlap = hint.X < b.XMax && b.X < hint.XMax && hint.Y < b.YMax && b.Y < hint.YMax;
             Assert.False(overlap, $"the nitro hint {hint} covers {name} {b}");
         }
