@@ -378,6 +378,8 @@ public static class Runtime
     /// <summary>Forgets every object, routine, delayed call and clock value (tests and a fresh run).</summary>
     public static void Reset()
     {
+        // Whatever still points at an old object (a static Instance, say) must see it as gone.
+        foreach (var root in AllRoots().ToList()) ForgetTree(root);
         foreach (var s in systems) Guard(s.Reset, s, "Reset");
         active = null;
         building = null;
@@ -393,6 +395,13 @@ public static class Runtime
         QuitExitCode = null;
         IsApplicationPaused = false;
         SceneManager.pending = null;
+    }
+
+    static void ForgetTree(SceneObject o)
+    {
+        foreach (var ch in o.Transform.children) ForgetTree(ch.SceneObject);
+        o.isDestroyed = true;
+        foreach (var c in o.components) c.destroyed = true;
     }
 
     /// <summary>Starts an empty scene with this name; for tests and tools that build objects by hand.</summary>

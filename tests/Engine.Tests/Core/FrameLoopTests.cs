@@ -403,3 +403,19 @@ public class MainThreadQueueTests
         Assert.Equal(1, ran);
     }
 }
+
+public class ResetTests
+{
+    [Fact]
+    public void A_reset_leaves_every_old_object_dead_for_those_still_holding_it()
+    {
+        Runtime.StartEmptyScene();
+        var kept = new SceneObject("kept");
+        SceneObject.DontDestroyOnLoad(kept);
+        var plain = new SceneObject("plain").AddComponent<Recorder>();
+        Runtime.StartEmptyScene();
+        Assert.False(kept.Alive());
+        Assert.False(plain.Alive());
+        Assert.Empty(Runtime.Roots);
+    }
+}
