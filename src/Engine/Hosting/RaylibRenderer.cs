@@ -30,6 +30,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         public int Version = -1;
         public RMesh[] Parts = Array.Empty<RMesh>();
+        public int[][] Sources = Array.Empty<int[]>();
+        public int Shape = -1;
         public int LastUsed;
     }
 
@@ -190,12 +192,32 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!meshes.TryGetValue(mesh, out var g)) meshes[mesh] = g = new GpuMesh();
         g.LastUsed = frame;
         if (g.Version == mesh.Version) return g;
+        if (mesh.Dynamic && g.Shape == mesh.ShapeVersion && g.Parts.Length == mesh.SubMeshCount)
+        {
+            // Same triangles and vertex count: rewrite the buffers in place instead of making new ones.
+            for (int s = 0; s < g.Parts.Length; s++)
+                if (g.Parts[s].VertexCount > 0) Rewrite(g.Parts[s], g.Sources[s], mesh.VerticesRef, mesh.NormalsRef, mesh.ColorsRef, mesh.UVRef);
+            g.Version = mesh.Version;
+            return g;
+        }
         foreach (var p in g.Parts) RL.UnloadMesh(p);
         g.Parts = new RMesh[mesh.SubMeshCount];
+        g.Sources = new int[mesh.SubMeshCount][];
         for (int s = 0; s < mesh.SubMeshCount; s++)
-            g.Parts[s] = BuildMesh(mesh.VerticesRef, mesh.NormalsRef, mesh.ColorsRef, mesh.UVRef, mesh.SubMeshRef(s), Matrix4x4.Identity, null, mesh.Dynamic);
+            g.Parts[s] = BuildMesh(mesh.VerticesRef, mesh.NormalsRef, mesh.ColorsRef, mesh.UVRef, mesh.SubMeshRef(s), Matrix4x4.Identity, null, mesh.Dynamic, out g.Sources[s]);
         g.Version = mesh.Version;
+        g.Shape = mesh.ShapeVersion;
         return g;
+    }
+
+    static void Rewrite(RMesh part, int[] source, Vector3[] v, Vector3[] n, Color[] colors, Vector2[] uv)
+    {
+        FillVertices(part, source, v, n, colors, uv, Matrix4x4.Identity, Matrix4x4.Identity, null);
+        int vc = part.VertexCount;
+        RL.UpdateMeshBuffer(part, 0, part.Vertices, vc * sizeof(Vector3), 0);
+        RL.UpdateMeshBuffer(part, 1, part.TexCoords, vc * sizeof(Vector2), 0);
+        RL.UpdateMeshBuffer(part, 2, part.Normals, vc * sizeof(Vector3), 0);
+        RL.UpdateMeshBuffer(part, 3, part.Colors, vc * 4, 0);
     }
 
     void PruneMeshes()
@@ -214,24 +236,27 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// mirrored in z, with the winding turned so front faces stay front after the mirror.
     /// </summary>
     internal static RMesh BuildMesh(Vector3[] v, Vector3[] n, Color[] colors, Vector2[] uv, int[] tris, Matrix4x4 world, Color? tint, bool dynamic)
+        => BuildMesh(v, n, colors, uv, tris, world, tint, dynamic, out _);
+
+    /// <param name="source">For each GL vertex, the game vertex it was made from (to rewrite it in place later).</param>
+    internal static RMesh BuildMesh(Vector3[] v, Vector3[] n, Color[] colors, Vector2[] uv, int[] tris, Matrix4x4 world, Color? tint, bool dynamic, out int[] source)
     {
-        var map = new Dictionary<int, int>();
-        var order = new List<int>();
+        var map = new int[v.Length];
+        Array.Fill(map, -1);
+        int used = 0;
         foreach (var i in tris)
-            if (!map.ContainsKey(i)) { map[i] = order.Count; order.Add(i); }
-        bool indexed = order.Count <= ushort.MaxValue;
-        int vc = indexed ? order.Count : tris.Length;
+            if (map[i] < 0) map[i] = used++;
+        bool indexed = used <= ushort.MaxValue;
+        int vc = indexed ? used : tris.Length;
         var mesh = new RMesh(vc, tris.Length / 3);
+        source = Array.Empty<int>();
         if (vc == 0) return mesh;
         mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocColors(); mesh.AllocTexCoords();
         if (indexed) mesh.AllocIndices();
-        Matrix4x4.Invert(world, out var inv);
-        var nm = Matrix4x4.Transpose(inv);
-        var pv = mesh.VerticesAs<Vector3>(); var pn = mesh.NormalsAs<Vector3>(); var pc = mesh.ColorsAs<RColor>(); var pt = mesh.TexCoordsAs<Vector2>();
-        int[] source;
         if (indexed)
         {
-            source = order.ToArray();
+            source = new int[used];
+            for (int i = 0; i < v.Length; i++) if (map[i] >= 0) source[map[i]] = i;
             var pi = mesh.IndicesAs<ushort>();
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
@@ -243,6 +268,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             source = new int[tris.Length];
             for (int i = 0; i + 2 < tris.Length; i += 3) { source[i] = tris[i]; source[i + 1] = tris[i + 2]; source[i + 2] = tris[i + 1]; }
         }
+        Matrix4x4.Invert(world, out var inv);
+        FillVertices(mesh, source, v, n, colors, uv, world, Matrix4x4.Transpose(inv), tint);
+        RL.UploadMesh(ref mesh, dynamic);
+        return mesh;
+    }
+
+    /// <summary>Writes the GL mesh's vertex arrays from the game's arrays, moved by <paramref name="world"/> and mirrored in z.</summary>
+    static void FillVertices(RMesh mesh, int[] source, Vector3[] v, Vector3[] n, Color[] colors, Vector2[] uv, Matrix4x4 world, Matrix4x4 nm, Color? tint)
+    {
+        var pv = mesh.VerticesAs<Vector3>(); var pn = mesh.NormalsAs<Vector3>(); var pc = mesh.ColorsAs<RColor>(); var pt = mesh.TexCoordsAs<Vector2>();
         for (int dst = 0; dst < source.Length; dst++)
         {
             int src = source[dst];
@@ -254,8 +289,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             pc[dst] = ToR(c);
             pt[dst] = src < uv.Length ? uv[src] : Vector2.Zero;
         }
-        RL.UploadMesh(ref mesh, dynamic);
-        return mesh;
     }
 
     // --- UI -----------------------------------------------------------------------------------------------
