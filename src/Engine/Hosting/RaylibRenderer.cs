@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
 using RMesh = Raylib_cs.Mesh;
 
 namespace CityDrift.Engine;
@@ -15,8 +14,8 @@ namespace CityDrift.Engine;
 internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     Shader shader;
-    RMaterial material;
     int locLightDir, locLightColor, locAmbient, locFogColor, locFogRange, locViewPos, locLit;
+    int locMvp, locModel, locNormal, locColor;
     RaylibFonts? fonts;
     Texture2D white, disc;
     readonly Dictionary<Sprite, Texture2D> sprites = new(ReferenceEqualityComparer.Instance);
@@ -48,8 +47,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         locFogRange = RL.GetShaderLocation(shader, "fogRange");
         locViewPos = RL.GetShaderLocation(shader, "viewPos");
         locLit = RL.GetShaderLocation(shader, "lit");
-        material = RL.LoadMaterialDefault();
-        material.Shader = shader;
+        locMvp = RL.GetShaderLocation(shader, "mvp");
+        locModel = RL.GetShaderLocation(shader, "matModel");
+        locNormal = RL.GetShaderLocation(shader, "matNormal");
+        locColor = RL.GetShaderLocation(shader, "colDiffuse");
         fonts = new RaylibFonts();
         var img = RL.GenImageColor(1, 1, RColor.White);
         white = RL.LoadTextureFromImage(img);
@@ -111,8 +112,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         SetFrameUniforms(cam, pos);
+        BeginMeshes();
         batches.Draw(this, cam);
-        var transparent = new List<(MeshRenderer r, int part, float dist)>();
+        transparent.Clear();
         foreach (var r in Scene3D.renderers)
         {
             if (r.Static || r.Mesh == null || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
@@ -123,12 +125,14 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 var m = mats[i];
                 if (m == null || m.Destroyed) continue;
-                if (m.Transparent) { transparent.Add((r, i, Vector3.DistanceSquared(r.Transform.Position, t.Position))); continue; }
+                if (m.Transparent) { transparent.Add((r, i, Vector3.DistanceSquared(r.Transform.Position, t.Position), transparent.Count)); continue; }
                 DrawPart(gpu.Parts[i], r.Transform.LocalToWorld, m);
             }
         }
-        foreach (var (r, i, _) in transparent.OrderByDescending(e => e.dist))
+        transparent.Sort(FarthestFirst);
+        foreach (var (r, i, _, _) in transparent)
             DrawPart(Upload(r.Mesh!).Parts[i], r.Transform.LocalToWorld, r.MaterialsRef[i]!);
+        EndMeshes();
 
         DrawParticles(c3);
         foreach (var l in DebugDraw.lines) RL.DrawLine3D(M(l.A), M(l.B), ToR(l.Color));
@@ -137,6 +141,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
     }
+
+    readonly List<(MeshRenderer r, int part, float dist, int seq)> transparent = new();
+    // Equal distances (the parts of one renderer) keep their scene order.
+    static readonly Comparison<(MeshRenderer r, int part, float dist, int seq)> FarthestFirst =
+        (a, b) => a.dist != b.dist ? b.dist.CompareTo(a.dist) : a.seq.CompareTo(b.seq);
 
     void SetFrameUniforms(Camera cam, Vector3 eye)
     {
@@ -155,21 +164,80 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RL.SetShaderValue(shader, locViewPos, eye, ShaderUniformDataType.Vec3);
     }
 
-    void SetLit(bool lit) => RL.SetShaderValue(shader, locLit, lit ? 1f : 0f, ShaderUniformDataType.Float);
+    // Meshes are drawn with the lit shader bound once per camera and only the uniforms that changed set per
+    // draw: software GL pays for every program and texture switch that a general mesh draw makes.
+    Matrix4x4 viewProj;
+    bool identityModel;
+    float lastLit;
+    RColor lastColor;
+
+    void BeginMeshes()
+    {
+        // Raylib's matrices, in its order: its MatrixMultiply(a, b) is b * a here.
+        viewProj = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        Rlgl.EnableShader(shader.Id);
+        identityModel = false;
+        lastLit = float.NaN;
+        lastColor = new RColor(0, 0, 0, 0);
+        SetColor(RColor.White);
+    }
+
+    void EndMeshes()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+    }
+
+    void SetLit(bool lit)
+    {
+        float v = lit ? 1f : 0f;
+        if (v == lastLit) return;
+        lastLit = v;
+        Rlgl.SetUniform(locLit, &v, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    void SetColor(RColor c)
+    {
+        if (c.R == lastColor.R && c.G == lastColor.G && c.B == lastColor.B && c.A == lastColor.A) return;
+        lastColor = c;
+        var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        Rlgl.SetUniform(locColor, &v, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    void SetModel(Matrix4x4 model)
+    {
+        Matrix4x4.Invert(model, out var inv);
+        Rlgl.SetUniformMatrix(locModel, model);
+        Rlgl.SetUniformMatrix(locNormal, Matrix4x4.Transpose(inv));
+        Rlgl.SetUniformMatrix(locMvp, viewProj * model);
+    }
+
+    static void Submit(RMesh part)
+    {
+        Rlgl.EnableVertexArray(part.VaoId);
+        if (part.Indices != null) Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, part.VertexCount);
+    }
 
     internal void DrawPart(RMesh part, Matrix4x4 world, Material m)
     {
         if (part.VertexCount == 0) return;
         SetLit(m.Lit);
-        material.Maps[0].Color = ToR(m.Color);
-        RL.DrawMesh(part, material, ToRaylib(world));
+        SetColor(ToR(m.Color));
+        SetModel(ToRaylib(world));
+        identityModel = false;
+        Submit(part);
     }
 
     internal void DrawBatch(RMesh part, bool lit)
     {
         SetLit(lit);
-        material.Maps[0].Color = RColor.White;
-        RL.DrawMesh(part, material, Matrix4x4.Identity);
+        SetColor(RColor.White);
+        if (!identityModel) SetModel(Matrix4x4.Identity);
+        identityModel = true;
+        Submit(part);
     }
 
     void DrawParticles(Camera3D c3)
