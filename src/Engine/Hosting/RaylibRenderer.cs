@@ -65,7 +65,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var cams = Camera.AllCameras;
         RL.ClearBackground(cams.Count > 0 ? ToR(cams[0].BackgroundColor) : new RColor(30, 30, 36, 255));
         batches.Refresh(this);
-        for (int i = 0; i < cams.Count; i++) DrawCamera(cams[i], i == 0);
+        GatherMoving();
+        for (int i = 0; i < cams.Count; i++) DrawCamera(cams[i], i);
         DrawCanvases();
         DrawGui(Gui.RunPass());
         DebugDraw.MarkDrawn();
@@ -86,8 +87,34 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return new RColor(r, g, b, a);
     }
 
-    void DrawCamera(Camera cam, bool first)
+    // The moving renderers with their world matrix and box, worked out once a frame for all cameras: a world
+    // pose is rebuilt through every parent on each read.
+    readonly List<(MeshRenderer r, Matrix4x4 world, Bounds bounds)> moving = new();
+
+    void GatherMoving()
     {
+        moving.Clear();
+        foreach (var r in Scene3D.renderers)
+        {
+            if (r.Static || r.Mesh == null) continue;
+            var world = r.Transform.LocalToWorld;
+            moving.Add((r, world, r.Mesh.Bounds.Transformed(world)));
+        }
+    }
+
+    // Per camera slot, so that no buffer is rewritten while an earlier camera's draws still read it.
+    readonly List<List<MergedParts>> merged = new();
+    Action<bool>? setLit;
+
+    List<MergedParts> MergedFor(int slot)
+    {
+        while (merged.Count <= slot) merged.Add(new List<MergedParts>());
+        return merged[slot];
+    }
+
+    void DrawCamera(Camera cam, int slot)
+    {
+        bool first = slot == 0;
         var pr = cam.PixelRect;
         int x = (int)MathF.Round(pr.X), y = (int)MathF.Round(pr.Y), w = (int)MathF.Round(pr.Width), h = (int)MathF.Round(pr.Height);
         if (w <= 0 || h <= 0) return;
@@ -113,21 +140,40 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         SetFrameUniforms(cam, pos);
         BeginMeshes();
-        batches.Draw(this, cam);
+        var view = new ViewVolume(cam);
+        batches.Draw(this, cam, view);
         transparent.Clear();
-        foreach (var r in Scene3D.renderers)
+        var pool = MergedFor(slot);
+        foreach (var mp in pool) mp.Clear();
+        int used = 0;
+        foreach (var (r, world, bounds) in moving)
         {
-            if (r.Static || r.Mesh == null || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
-            if (!StaticBatches.InView(cam, r.Bounds)) continue;
-            var gpu = Upload(r.Mesh);
+            if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0 || !view.Contains(bounds)) continue;
+            var gpu = Upload(r.Mesh!);
             var mats = r.MaterialsRef;
             for (int i = 0; i < gpu.Parts.Length && i < mats.Length; i++)
             {
                 var m = mats[i];
                 if (m == null || m.Destroyed) continue;
                 if (m.Transparent) { transparent.Add((r, i, Vector3.DistanceSquared(r.Transform.Position, t.Position), transparent.Count)); continue; }
-                DrawPart(gpu.Parts[i], r.Transform.LocalToWorld, m);
+                var part = gpu.Parts[i];
+                if (part.VertexCount == 0) continue;
+                if (!MergedParts.Mergeable(part)) { DrawPart(part, world, m); continue; }
+                if (used == 0 || !pool[used - 1].Fits(part))
+                {
+                    if (used == pool.Count) pool.Add(new MergedParts());
+                    used++;
+                }
+                pool[used - 1].Add(part, ToRaylib(world), ToR(m.Color), m.Lit);
             }
+        }
+        if (used > 0)
+        {
+            SetColor(RColor.White);
+            if (!identityModel) SetModel(Matrix4x4.Identity);
+            identityModel = true;
+            setLit ??= SetLit;
+            for (int k = 0; k < used; k++) pool[k].Draw(setLit);
         }
         transparent.Sort(FarthestFirst);
         foreach (var (r, i, _, _) in transparent)
@@ -536,6 +582,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var g in meshes.Values) foreach (var p in g.Parts) RL.UnloadMesh(p);
         meshes.Clear();
         batches.Dispose();
+        foreach (var pool in merged) foreach (var mp in pool) mp.Dispose();
+        merged.Clear();
         foreach (var t in sprites.Values) if (t.Id != white.Id) RL.UnloadTexture(t);
         sprites.Clear();
         RL.UnloadTexture(white);
