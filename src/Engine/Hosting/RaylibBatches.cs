@@ -118,9 +118,6 @@ internal sealed class StaticBatches : IDisposable
             foreach (var p in b.Parts) renderer.DrawBatch(p, b.Lit);
     }
 
-    /// <summary>False when the box lies wholly outside one side of the camera's view.</summary>
-    internal static bool InView(Camera cam, Bounds box) => new ViewVolume(cam).Contains(box);
-
     public void Dispose()
     {
         foreach (var b in batches) foreach (var p in b.Parts) RL.UnloadMesh(p);

@@ -62,7 +62,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (!ready) Init();
         frame++;
-        var cams = Camera.AllCameras;
+        var cams = InOrder(Scene3D.cameras, cameraOrder, c => c.Depth);
         RL.ClearBackground(cams.Count > 0 ? ToR(cams[0].BackgroundColor) : new RColor(30, 30, 36, 255));
         batches.Refresh(this);
         GatherMoving();
@@ -412,17 +412,42 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         float scale = Canvas.Scale;
         int sh = RL.GetScreenHeight();
-        foreach (var canvas in Canvas.InDrawOrder)
-            EventSystem.Walk(canvas.SceneObject, g =>
-            {
-                switch (g)
-                {
-                    case Image img: DrawImage(img, scale, sh); break;
-                    case Text t: DrawText(t, scale, sh); break;
-                }
-            });
+        canvasScale = scale;
+        screenH = sh;
+        drawGraphic ??= DrawGraphic;
+        foreach (var canvas in InOrder(Canvas.live, canvasOrder, c => c.SortOrder))
+            EventSystem.Walk(canvas.SceneObject, drawGraphic);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    float canvasScale;
+    int screenH;
+    Action<Graphic>? drawGraphic;
+
+    void DrawGraphic(Graphic g)
+    {
+        switch (g)
+        {
+            case Image img: DrawImage(img, canvasScale, screenH); break;
+            case Text t: DrawText(t, canvasScale, screenH); break;
+        }
+    }
+
+    readonly List<Camera> cameraOrder = new();
+    readonly List<Canvas> canvasOrder = new();
+
+    /// <summary>The items sorted by a key into a list kept for it, equal keys in their first order (as a stable sort).</summary>
+    static List<T> InOrder<T, K>(List<T> items, List<T> sorted, Func<T, K> key) where K : IComparable<K>
+    {
+        sorted.Clear();
+        foreach (var item in items)
+        {
+            int at = sorted.Count;
+            while (at > 0 && key(sorted[at - 1]).CompareTo(key(item)) > 0) at--;
+            sorted.Insert(at, item);
+        }
+        return sorted;
     }
 
     /// <summary>Screen placement of a UI object: pivot in screen pixels (y down), rotation in degrees (clockwise), size scale.</summary>
