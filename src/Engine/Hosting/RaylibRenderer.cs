@@ -30,6 +30,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public int Version = -1;
         public RMesh[] Parts = Array.Empty<RMesh>();
         public int[][] Sources = Array.Empty<int[]>();
+        /// <summary>All triangles of each indexed part of a dynamic mesh, empty ones included.</summary>
+        public ushort[]?[] Triangles = Array.Empty<ushort[]?>();
         public int Shape = -1;
         public int LastUsed;
     }
@@ -157,7 +159,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (m == null || m.Destroyed) continue;
                 if (m.Transparent) { transparent.Add((r, i, Vector3.DistanceSquared(r.Transform.Position, t.Position), transparent.Count)); continue; }
                 var part = gpu.Parts[i];
-                if (part.VertexCount == 0) continue;
+                if (part.VertexCount == 0 || part.TriangleCount == 0) continue;
                 if (!MergedParts.Mergeable(part)) { DrawPart(part, world, m); continue; }
                 if (used == 0 || !pool[used - 1].Fits(part))
                 {
@@ -269,7 +271,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     internal void DrawPart(RMesh part, Matrix4x4 world, Material m)
     {
-        if (part.VertexCount == 0) return;
+        if (part.VertexCount == 0 || part.TriangleCount == 0) return;
         SetLit(m.Lit);
         SetColor(ToR(m.Color));
         SetModel(ToRaylib(world));
@@ -310,21 +312,30 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             // Same triangles and vertex count: rewrite the buffers in place instead of making new ones.
             for (int s = 0; s < g.Parts.Length; s++)
-                if (g.Parts[s].VertexCount > 0) Rewrite(g.Parts[s], g.Sources[s], mesh.VerticesRef, mesh.NormalsRef, mesh.ColorsRef, mesh.UVRef);
+                if (g.Parts[s].VertexCount > 0) g.Parts[s] = Rewrite(g.Parts[s], g.Sources[s], g.Triangles[s], mesh.VerticesRef, mesh.NormalsRef, mesh.ColorsRef, mesh.UVRef);
             g.Version = mesh.Version;
             return g;
         }
         foreach (var p in g.Parts) RL.UnloadMesh(p);
         g.Parts = new RMesh[mesh.SubMeshCount];
         g.Sources = new int[mesh.SubMeshCount][];
+        g.Triangles = new ushort[]?[mesh.SubMeshCount];
         for (int s = 0; s < mesh.SubMeshCount; s++)
-            g.Parts[s] = BuildMesh(mesh.VerticesRef, mesh.NormalsRef, mesh.ColorsRef, mesh.UVRef, mesh.SubMeshRef(s), Matrix4x4.Identity, null, mesh.Dynamic, out g.Sources[s]);
+        {
+            var part = BuildMesh(mesh.VerticesRef, mesh.NormalsRef, mesh.ColorsRef, mesh.UVRef, mesh.SubMeshRef(s), Matrix4x4.Identity, null, mesh.Dynamic, out g.Sources[s]);
+            if (mesh.Dynamic && part.Indices != null)
+            {
+                g.Triangles[s] = part.IndicesAs<ushort>().ToArray();
+                part = DropEmpty(part, g.Triangles[s]!);
+            }
+            g.Parts[s] = part;
+        }
         g.Version = mesh.Version;
         g.Shape = mesh.ShapeVersion;
         return g;
     }
 
-    static void Rewrite(RMesh part, int[] source, Vector3[] v, Vector3[] n, Color[] colors, Vector2[] uv)
+    static RMesh Rewrite(RMesh part, int[] source, ushort[]? triangles, Vector3[] v, Vector3[] n, Color[] colors, Vector2[] uv)
     {
         FillVertices(part, source, v, n, colors, uv, Matrix4x4.Identity, Matrix4x4.Identity, null);
         int vc = part.VertexCount;
@@ -332,6 +343,28 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RL.UpdateMeshBuffer(part, 1, part.TexCoords, vc * sizeof(Vector2), 0);
         RL.UpdateMeshBuffer(part, 2, part.Normals, vc * sizeof(Vector3), 0);
         RL.UpdateMeshBuffer(part, 3, part.Colors, vc * 4, 0);
+        return triangles != null ? DropEmpty(part, triangles) : part;
+    }
+
+    /// <summary>
+    /// Leaves out of the part's index buffer the triangles whose corners are one point: they cover no pixel, and
+    /// a skid-mark ring keeps its unused quads collapsed that way until the car gets there.
+    /// </summary>
+    static RMesh DropEmpty(RMesh part, ushort[] triangles)
+    {
+        var pv = part.VerticesAs<Vector3>();
+        ushort* pi = part.Indices;
+        int kept = 0;
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            ushort a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            if (pv[a] == pv[b] && pv[a] == pv[c]) continue;
+            pi[kept] = a; pi[kept + 1] = b; pi[kept + 2] = c;
+            kept += 3;
+        }
+        part.TriangleCount = kept / 3;
+        if (kept > 0) RL.UpdateMeshBuffer(part, 6, part.Indices, kept * sizeof(ushort), 0);
+        return part;
     }
 
     void PruneMeshes()
