@@ -17,7 +17,7 @@ public sealed class NewDriftBench : IBenchmark
 
     public IEnumerable<Figure> Run()
     {
-        var headless = Measure(null, out _);
+        var headless = Measure(null, out _, out _);
         yield return new Figure("newdrift_headless_fps", headless, "fps");
 
         if (!Display.Reachable(out var reason))
@@ -31,13 +31,17 @@ public sealed class NewDriftBench : IBenchmark
             Console.Error.WriteLine($"newdrift: draw figures skipped, {error}");
             yield break;
         }
-        double drawn = Measure(backend, out var p99);
+        double drawn = Measure(backend, out var p99, out var gcPer1000);
         yield return new Figure("newdrift_draw_fps", drawn, "fps");
         yield return new Figure("newdrift_frame_p99_ms", p99, "ms");
+        yield return new Figure("newdrift_gc_per_1000_frames", gcPer1000, "collections");
     }
 
-    /// <summary>Loads the scene, gets into the car and drives it up and down the first street for a few seconds of wall time.</summary>
-    static double Measure(IBackend? backend, out double p99)
+    /// <summary>
+    /// Loads the scene, gets into the car and drives it up and down the first street for a few seconds of wall
+    /// time. Garbage collections in the measured frames (any generation) are counted: they make the long frames.
+    /// </summary>
+    static double Measure(IBackend? backend, out double p99, out double gcPer1000)
     {
         Runtime.StartEmptyScene("Bench");
         Prefs.Store = new PreferenceStore();
@@ -68,7 +72,7 @@ public sealed class NewDriftBench : IBenchmark
         var times = new List<double>();
         var frame = new Stopwatch();
         var all = Stopwatch.StartNew();
-        int frames = 0;
+        int frames = 0, gcAtStart = 0;
         for (int i = 0; ; i++)
         {
             // Back to the start every 6 seconds of driving, before the street runs out; weave meanwhile.
@@ -89,12 +93,13 @@ public sealed class NewDriftBench : IBenchmark
             frame.Restart();
             One();
             frame.Stop();
-            if (i < 120) { all.Restart(); continue; }
+            if (i < 120) { all.Restart(); gcAtStart = GC.CollectionCount(0); continue; }
             times.Add(frame.Elapsed.TotalMilliseconds);
             frames++;
             if (all.Elapsed.TotalSeconds >= 4.0) break;
         }
         double fps = frames / all.Elapsed.TotalSeconds;
+        gcPer1000 = (GC.CollectionCount(0) - gcAtStart) * 1000.0 / frames;
         times.Sort();
         p99 = times[(int)(times.Count * 0.99)];
         Runtime.Reset();

@@ -100,31 +100,71 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
-    public void Draw(RaylibRenderer renderer, Camera cam)
+    readonly List<(Batch b, float d)> visible = new();
+    static readonly Comparison<(Batch b, float d)> NearestFirst = (x, y) => x.d.CompareTo(y.d);
+
+    public void Draw(RaylibRenderer renderer, Camera cam, in ViewVolume view)
     {
-        var eye = cam.Transform.Position;
-        var visible = new List<(Batch b, float d)>();
+        var eye = view.Eye;
+        visible.Clear();
         foreach (var b in batches)
         {
-            if ((cam.CullingMask & (1 << b.Layer)) == 0 || !InView(cam, b.Bounds)) continue;
+            if ((cam.CullingMask & (1 << b.Layer)) == 0 || !view.Contains(b.Bounds)) continue;
             var c = Vector3.Clamp(eye, b.Bounds.Min, b.Bounds.Max);
             visible.Add((b, Vector3.DistanceSquared(c, eye)));
         }
-        visible.Sort((x, y) => x.d.CompareTo(y.d));
+        visible.Sort(NearestFirst);
         foreach (var (b, _) in visible)
             foreach (var p in b.Parts) renderer.DrawBatch(p, b.Lit);
     }
 
-    /// <summary>False when the box lies wholly outside one side of the camera's view.</summary>
-    internal static bool InView(Camera cam, Bounds box)
+    public void Dispose()
+    {
+        foreach (var b in batches) foreach (var p in b.Parts) RL.UnloadMesh(p);
+        batches.Clear();
+    }
+}
+
+/// <summary>
+/// A camera's view for culling, read once: the camera's world pose walks its parents on every read, and a
+/// frame tests hundreds of boxes of eight corners each.
+/// </summary>
+internal readonly struct ViewVolume
+{
+    readonly Quaternion inverse;
+    readonly float tan, aspect, near, far;
+    public Vector3 Eye { get; }
+
+    public ViewVolume(Camera cam)
+    {
+        Eye = cam.Transform.Position;
+        inverse = Quaternion.Inverse(cam.Transform.Rotation);
+        tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        aspect = cam.Aspect;
+        near = cam.NearClipPlane;
+        far = cam.FarClipPlane;
+    }
+
+    /// <summary>The same as <see cref="Camera.WorldToViewportPoint"/>.</summary>
+    Vector3 ToViewport(Vector3 world)
+    {
+        var local = Vector3.Transform(world - Eye, inverse);
+        float z = local.Z;
+        if (MathF.Abs(z) < 1e-6f) z = 1e-6f;
+        float ny = local.Y / (z * tan), nx = local.X / (z * tan * aspect);
+        return new Vector3(0.5f + nx * 0.5f, 0.5f + ny * 0.5f, local.Z);
+    }
+
+    /// <summary>False when the box lies wholly outside one side of the view.</summary>
+    public bool Contains(Bounds box)
     {
         bool allLeft = true, allRight = true, allBelow = true, allAbove = true, allBehind = true, allFar = true;
         var min = box.Min; var max = box.Max;
         for (int i = 0; i < 8; i++)
         {
             var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var v = cam.WorldToViewportPoint(p);
-            if (v.Z > cam.NearClipPlane)
+            var v = ToViewport(p);
+            if (v.Z > near)
             {
                 allBehind = false;
                 if (v.X >= 0) allLeft = false;
@@ -137,14 +177,8 @@ internal sealed class StaticBatches : IDisposable
                 // A corner behind the eye flips the projection: do not cull on the sides.
                 allLeft = allRight = allBelow = allAbove = false;
             }
-            if (v.Z < cam.FarClipPlane) allFar = false;
+            if (v.Z < far) allFar = false;
         }
         return !(allBehind || allFar || allLeft || allRight || allBelow || allAbove);
-    }
-
-    public void Dispose()
-    {
-        foreach (var b in batches) foreach (var p in b.Parts) RL.UnloadMesh(p);
-        batches.Clear();
     }
 }

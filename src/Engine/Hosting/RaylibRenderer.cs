@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
 using RMesh = Raylib_cs.Mesh;
 
 namespace CityDrift.Engine;
@@ -15,8 +14,8 @@ namespace CityDrift.Engine;
 internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     Shader shader;
-    RMaterial material;
     int locLightDir, locLightColor, locAmbient, locFogColor, locFogRange, locViewPos, locLit;
+    int locMvp, locModel, locNormal, locColor;
     RaylibFonts? fonts;
     Texture2D white, disc;
     readonly Dictionary<Sprite, Texture2D> sprites = new(ReferenceEqualityComparer.Instance);
@@ -30,6 +29,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         public int Version = -1;
         public RMesh[] Parts = Array.Empty<RMesh>();
+        public int[][] Sources = Array.Empty<int[]>();
+        /// <summary>All triangles of each indexed part of a dynamic mesh, empty ones included.</summary>
+        public ushort[]?[] Triangles = Array.Empty<ushort[]?>();
+        public int Shape = -1;
         public int LastUsed;
     }
 
@@ -46,8 +49,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         locFogRange = RL.GetShaderLocation(shader, "fogRange");
         locViewPos = RL.GetShaderLocation(shader, "viewPos");
         locLit = RL.GetShaderLocation(shader, "lit");
-        material = RL.LoadMaterialDefault();
-        material.Shader = shader;
+        locMvp = RL.GetShaderLocation(shader, "mvp");
+        locModel = RL.GetShaderLocation(shader, "matModel");
+        locNormal = RL.GetShaderLocation(shader, "matNormal");
+        locColor = RL.GetShaderLocation(shader, "colDiffuse");
         fonts = new RaylibFonts();
         var img = RL.GenImageColor(1, 1, RColor.White);
         white = RL.LoadTextureFromImage(img);
@@ -59,10 +64,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (!ready) Init();
         frame++;
-        var cams = Camera.AllCameras;
+        var cams = InOrder(Scene3D.cameras, cameraOrder, c => c.Depth);
         RL.ClearBackground(cams.Count > 0 ? ToR(cams[0].BackgroundColor) : new RColor(30, 30, 36, 255));
         batches.Refresh(this);
-        for (int i = 0; i < cams.Count; i++) DrawCamera(cams[i], i == 0);
+        GatherMoving();
+        for (int i = 0; i < cams.Count; i++) DrawCamera(cams[i], i);
         DrawCanvases();
         DrawGui(Gui.RunPass());
         DebugDraw.MarkDrawn();
@@ -83,8 +89,34 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return new RColor(r, g, b, a);
     }
 
-    void DrawCamera(Camera cam, bool first)
+    // The moving renderers with their world matrix and box, worked out once a frame for all cameras: a world
+    // pose is rebuilt through every parent on each read.
+    readonly List<(MeshRenderer r, Matrix4x4 world, Bounds bounds)> moving = new();
+
+    void GatherMoving()
     {
+        moving.Clear();
+        foreach (var r in Scene3D.renderers)
+        {
+            if (r.Static || r.Mesh == null) continue;
+            var world = r.Transform.LocalToWorld;
+            moving.Add((r, world, r.Mesh.Bounds.Transformed(world)));
+        }
+    }
+
+    // Per camera slot, so that no buffer is rewritten while an earlier camera's draws still read it.
+    readonly List<List<MergedParts>> merged = new();
+    Action<bool>? setLit;
+
+    List<MergedParts> MergedFor(int slot)
+    {
+        while (merged.Count <= slot) merged.Add(new List<MergedParts>());
+        return merged[slot];
+    }
+
+    void DrawCamera(Camera cam, int slot)
+    {
+        bool first = slot == 0;
         var pr = cam.PixelRect;
         int x = (int)MathF.Round(pr.X), y = (int)MathF.Round(pr.Y), w = (int)MathF.Round(pr.Width), h = (int)MathF.Round(pr.Height);
         if (w <= 0 || h <= 0) return;
@@ -109,24 +141,46 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         SetFrameUniforms(cam, pos);
-        batches.Draw(this, cam);
-        var transparent = new List<(MeshRenderer r, int part, float dist)>();
-        foreach (var r in Scene3D.renderers)
+        BeginMeshes();
+        var view = new ViewVolume(cam);
+        batches.Draw(this, cam, view);
+        transparent.Clear();
+        var pool = MergedFor(slot);
+        foreach (var mp in pool) mp.Clear();
+        int used = 0;
+        foreach (var (r, world, bounds) in moving)
         {
-            if (r.Static || r.Mesh == null || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
-            if (!StaticBatches.InView(cam, r.Bounds)) continue;
-            var gpu = Upload(r.Mesh);
+            if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0 || !view.Contains(bounds)) continue;
+            var gpu = Upload(r.Mesh!);
             var mats = r.MaterialsRef;
             for (int i = 0; i < gpu.Parts.Length && i < mats.Length; i++)
             {
                 var m = mats[i];
                 if (m == null || m.Destroyed) continue;
-                if (m.Transparent) { transparent.Add((r, i, Vector3.DistanceSquared(r.Transform.Position, t.Position))); continue; }
-                DrawPart(gpu.Parts[i], r.Transform.LocalToWorld, m);
+                if (m.Transparent) { transparent.Add((r, i, Vector3.DistanceSquared(r.Transform.Position, t.Position), transparent.Count)); continue; }
+                var part = gpu.Parts[i];
+                if (part.VertexCount == 0 || part.TriangleCount == 0) continue;
+                if (!MergedParts.Mergeable(part)) { DrawPart(part, world, m); continue; }
+                if (used == 0 || !pool[used - 1].Fits(part))
+                {
+                    if (used == pool.Count) pool.Add(new MergedParts());
+                    used++;
+                }
+                pool[used - 1].Add(part, ToRaylib(world), ToR(m.Color), m.Lit);
             }
         }
-        foreach (var (r, i, _) in transparent.OrderByDescending(e => e.dist))
+        if (used > 0)
+        {
+            SetColor(RColor.White);
+            if (!identityModel) SetModel(Matrix4x4.Identity);
+            identityModel = true;
+            setLit ??= SetLit;
+            for (int k = 0; k < used; k++) pool[k].Draw(setLit);
+        }
+        transparent.Sort(FarthestFirst);
+        foreach (var (r, i, _, _) in transparent)
             DrawPart(Upload(r.Mesh!).Parts[i], r.Transform.LocalToWorld, r.MaterialsRef[i]!);
+        EndMeshes();
 
         DrawParticles(c3);
         foreach (var l in DebugDraw.lines) RL.DrawLine3D(M(l.A), M(l.B), ToR(l.Color));
@@ -135,6 +189,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
     }
+
+    readonly List<(MeshRenderer r, int part, float dist, int seq)> transparent = new();
+    // Equal distances (the parts of one renderer) keep their scene order.
+    static readonly Comparison<(MeshRenderer r, int part, float dist, int seq)> FarthestFirst =
+        (a, b) => a.dist != b.dist ? b.dist.CompareTo(a.dist) : a.seq.CompareTo(b.seq);
 
     void SetFrameUniforms(Camera cam, Vector3 eye)
     {
@@ -153,21 +212,80 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RL.SetShaderValue(shader, locViewPos, eye, ShaderUniformDataType.Vec3);
     }
 
-    void SetLit(bool lit) => RL.SetShaderValue(shader, locLit, lit ? 1f : 0f, ShaderUniformDataType.Float);
+    // Meshes are drawn with the lit shader bound once per camera and only the uniforms that changed set per
+    // draw: software GL pays for every program and texture switch that a general mesh draw makes.
+    Matrix4x4 viewProj;
+    bool identityModel;
+    float lastLit;
+    RColor lastColor;
+
+    void BeginMeshes()
+    {
+        // Raylib's matrices, in its order: its MatrixMultiply(a, b) is b * a here.
+        viewProj = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        Rlgl.EnableShader(shader.Id);
+        identityModel = false;
+        lastLit = float.NaN;
+        lastColor = new RColor(0, 0, 0, 0);
+        SetColor(RColor.White);
+    }
+
+    void EndMeshes()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+    }
+
+    void SetLit(bool lit)
+    {
+        float v = lit ? 1f : 0f;
+        if (v == lastLit) return;
+        lastLit = v;
+        Rlgl.SetUniform(locLit, &v, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    void SetColor(RColor c)
+    {
+        if (c.R == lastColor.R && c.G == lastColor.G && c.B == lastColor.B && c.A == lastColor.A) return;
+        lastColor = c;
+        var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        Rlgl.SetUniform(locColor, &v, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    void SetModel(Matrix4x4 model)
+    {
+        Matrix4x4.Invert(model, out var inv);
+        Rlgl.SetUniformMatrix(locModel, model);
+        Rlgl.SetUniformMatrix(locNormal, Matrix4x4.Transpose(inv));
+        Rlgl.SetUniformMatrix(locMvp, viewProj * model);
+    }
+
+    static void Submit(RMesh part)
+    {
+        Rlgl.EnableVertexArray(part.VaoId);
+        if (part.Indices != null) Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, part.VertexCount);
+    }
 
     internal void DrawPart(RMesh part, Matrix4x4 world, Material m)
     {
-        if (part.VertexCount == 0) return;
+        if (part.VertexCount == 0 || part.TriangleCount == 0) return;
         SetLit(m.Lit);
-        material.Maps[0].Color = ToR(m.Color);
-        RL.DrawMesh(part, material, ToRaylib(world));
+        SetColor(ToR(m.Color));
+        SetModel(ToRaylib(world));
+        identityModel = false;
+        Submit(part);
     }
 
     internal void DrawBatch(RMesh part, bool lit)
     {
         SetLit(lit);
-        material.Maps[0].Color = RColor.White;
-        RL.DrawMesh(part, material, Matrix4x4.Identity);
+        SetColor(RColor.White);
+        if (!identityModel) SetModel(Matrix4x4.Identity);
+        identityModel = true;
+        Submit(part);
     }
 
     void DrawParticles(Camera3D c3)
@@ -190,12 +308,63 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!meshes.TryGetValue(mesh, out var g)) meshes[mesh] = g = new GpuMesh();
         g.LastUsed = frame;
         if (g.Version == mesh.Version) return g;
+        if (mesh.Dynamic && g.Shape == mesh.ShapeVersion && g.Parts.Length == mesh.SubMeshCount)
+        {
+            // Same triangles and vertex count: rewrite the buffers in place instead of making new ones.
+            for (int s = 0; s < g.Parts.Length; s++)
+                if (g.Parts[s].VertexCount > 0) g.Parts[s] = Rewrite(g.Parts[s], g.Sources[s], g.Triangles[s], mesh.VerticesRef, mesh.NormalsRef, mesh.ColorsRef, mesh.UVRef);
+            g.Version = mesh.Version;
+            return g;
+        }
         foreach (var p in g.Parts) RL.UnloadMesh(p);
         g.Parts = new RMesh[mesh.SubMeshCount];
+        g.Sources = new int[mesh.SubMeshCount][];
+        g.Triangles = new ushort[]?[mesh.SubMeshCount];
         for (int s = 0; s < mesh.SubMeshCount; s++)
-            g.Parts[s] = BuildMesh(mesh.VerticesRef, mesh.NormalsRef, mesh.ColorsRef, mesh.UVRef, mesh.SubMeshRef(s), Matrix4x4.Identity, null, mesh.Dynamic);
+        {
+            var part = BuildMesh(mesh.VerticesRef, mesh.NormalsRef, mesh.ColorsRef, mesh.UVRef, mesh.SubMeshRef(s), Matrix4x4.Identity, null, mesh.Dynamic, out g.Sources[s]);
+            if (mesh.Dynamic && part.Indices != null)
+            {
+                g.Triangles[s] = part.IndicesAs<ushort>().ToArray();
+                part = DropEmpty(part, g.Triangles[s]!);
+            }
+            g.Parts[s] = part;
+        }
         g.Version = mesh.Version;
+        g.Shape = mesh.ShapeVersion;
         return g;
+    }
+
+    static RMesh Rewrite(RMesh part, int[] source, ushort[]? triangles, Vector3[] v, Vector3[] n, Color[] colors, Vector2[] uv)
+    {
+        FillVertices(part, source, v, n, colors, uv, Matrix4x4.Identity, Matrix4x4.Identity, null);
+        int vc = part.VertexCount;
+        RL.UpdateMeshBuffer(part, 0, part.Vertices, vc * sizeof(Vector3), 0);
+        RL.UpdateMeshBuffer(part, 1, part.TexCoords, vc * sizeof(Vector2), 0);
+        RL.UpdateMeshBuffer(part, 2, part.Normals, vc * sizeof(Vector3), 0);
+        RL.UpdateMeshBuffer(part, 3, part.Colors, vc * 4, 0);
+        return triangles != null ? DropEmpty(part, triangles) : part;
+    }
+
+    /// <summary>
+    /// Leaves out of the part's index buffer the triangles whose corners are one point: they cover no pixel, and
+    /// a skid-mark ring keeps its unused quads collapsed that way until the car gets there.
+    /// </summary>
+    static RMesh DropEmpty(RMesh part, ushort[] triangles)
+    {
+        var pv = part.VerticesAs<Vector3>();
+        ushort* pi = part.Indices;
+        int kept = 0;
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            ushort a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            if (pv[a] == pv[b] && pv[a] == pv[c]) continue;
+            pi[kept] = a; pi[kept + 1] = b; pi[kept + 2] = c;
+            kept += 3;
+        }
+        part.TriangleCount = kept / 3;
+        if (kept > 0) RL.UpdateMeshBuffer(part, 6, part.Indices, kept * sizeof(ushort), 0);
+        return part;
     }
 
     void PruneMeshes()
@@ -214,24 +383,27 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// mirrored in z, with the winding turned so front faces stay front after the mirror.
     /// </summary>
     internal static RMesh BuildMesh(Vector3[] v, Vector3[] n, Color[] colors, Vector2[] uv, int[] tris, Matrix4x4 world, Color? tint, bool dynamic)
+        => BuildMesh(v, n, colors, uv, tris, world, tint, dynamic, out _);
+
+    /// <param name="source">For each GL vertex, the game vertex it was made from (to rewrite it in place later).</param>
+    internal static RMesh BuildMesh(Vector3[] v, Vector3[] n, Color[] colors, Vector2[] uv, int[] tris, Matrix4x4 world, Color? tint, bool dynamic, out int[] source)
     {
-        var map = new Dictionary<int, int>();
-        var order = new List<int>();
+        var map = new int[v.Length];
+        Array.Fill(map, -1);
+        int used = 0;
         foreach (var i in tris)
-            if (!map.ContainsKey(i)) { map[i] = order.Count; order.Add(i); }
-        bool indexed = order.Count <= ushort.MaxValue;
-        int vc = indexed ? order.Count : tris.Length;
+            if (map[i] < 0) map[i] = used++;
+        bool indexed = used <= ushort.MaxValue;
+        int vc = indexed ? used : tris.Length;
         var mesh = new RMesh(vc, tris.Length / 3);
+        source = Array.Empty<int>();
         if (vc == 0) return mesh;
         mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocColors(); mesh.AllocTexCoords();
         if (indexed) mesh.AllocIndices();
-        Matrix4x4.Invert(world, out var inv);
-        var nm = Matrix4x4.Transpose(inv);
-        var pv = mesh.VerticesAs<Vector3>(); var pn = mesh.NormalsAs<Vector3>(); var pc = mesh.ColorsAs<RColor>(); var pt = mesh.TexCoordsAs<Vector2>();
-        int[] source;
         if (indexed)
         {
-            source = order.ToArray();
+            source = new int[used];
+            for (int i = 0; i < v.Length; i++) if (map[i] >= 0) source[map[i]] = i;
             var pi = mesh.IndicesAs<ushort>();
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
@@ -243,6 +415,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             source = new int[tris.Length];
             for (int i = 0; i + 2 < tris.Length; i += 3) { source[i] = tris[i]; source[i + 1] = tris[i + 2]; source[i + 2] = tris[i + 1]; }
         }
+        Matrix4x4.Invert(world, out var inv);
+        FillVertices(mesh, source, v, n, colors, uv, world, Matrix4x4.Transpose(inv), tint);
+        RL.UploadMesh(ref mesh, dynamic);
+        return mesh;
+    }
+
+    /// <summary>Writes the GL mesh's vertex arrays from the game's arrays, moved by <paramref name="world"/> and mirrored in z.</summary>
+    static void FillVertices(RMesh mesh, int[] source, Vector3[] v, Vector3[] n, Color[] colors, Vector2[] uv, Matrix4x4 world, Matrix4x4 nm, Color? tint)
+    {
+        var pv = mesh.VerticesAs<Vector3>(); var pn = mesh.NormalsAs<Vector3>(); var pc = mesh.ColorsAs<RColor>(); var pt = mesh.TexCoordsAs<Vector2>();
         for (int dst = 0; dst < source.Length; dst++)
         {
             int src = source[dst];
@@ -254,8 +436,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             pc[dst] = ToR(c);
             pt[dst] = src < uv.Length ? uv[src] : Vector2.Zero;
         }
-        RL.UploadMesh(ref mesh, dynamic);
-        return mesh;
     }
 
     // --- UI -----------------------------------------------------------------------------------------------
@@ -265,17 +445,42 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         float scale = Canvas.Scale;
         int sh = RL.GetScreenHeight();
-        foreach (var canvas in Canvas.InDrawOrder)
-            EventSystem.Walk(canvas.SceneObject, g =>
-            {
-                switch (g)
-                {
-                    case Image img: DrawImage(img, scale, sh); break;
-                    case Text t: DrawText(t, scale, sh); break;
-                }
-            });
+        canvasScale = scale;
+        screenH = sh;
+        drawGraphic ??= DrawGraphic;
+        foreach (var canvas in InOrder(Canvas.live, canvasOrder, c => c.SortOrder))
+            EventSystem.Walk(canvas.SceneObject, drawGraphic);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    float canvasScale;
+    int screenH;
+    Action<Graphic>? drawGraphic;
+
+    void DrawGraphic(Graphic g)
+    {
+        switch (g)
+        {
+            case Image img: DrawImage(img, canvasScale, screenH); break;
+            case Text t: DrawText(t, canvasScale, screenH); break;
+        }
+    }
+
+    readonly List<Camera> cameraOrder = new();
+    readonly List<Canvas> canvasOrder = new();
+
+    /// <summary>The items sorted by a key into a list kept for it, equal keys in their first order (as a stable sort).</summary>
+    static List<T> InOrder<T, K>(List<T> items, List<T> sorted, Func<T, K> key) where K : IComparable<K>
+    {
+        sorted.Clear();
+        foreach (var item in items)
+        {
+            int at = sorted.Count;
+            while (at > 0 && key(sorted[at - 1]).CompareTo(key(item)) > 0) at--;
+            sorted.Insert(at, item);
+        }
+        return sorted;
     }
 
     /// <summary>Screen placement of a UI object: pivot in screen pixels (y down), rotation in degrees (clockwise), size scale.</summary>
@@ -435,6 +640,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var g in meshes.Values) foreach (var p in g.Parts) RL.UnloadMesh(p);
         meshes.Clear();
         batches.Dispose();
+        foreach (var pool in merged) foreach (var mp in pool) mp.Dispose();
+        merged.Clear();
         foreach (var t in sprites.Values) if (t.Id != white.Id) RL.UnloadTexture(t);
         sprites.Clear();
         RL.UnloadTexture(white);

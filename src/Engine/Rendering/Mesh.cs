@@ -19,6 +19,8 @@ public sealed class Mesh
 
     public string Name { get; set; }
     public int Version { get; private set; }
+    /// <summary>Bumped when the triangles or the number of vertices change; other changes can be rewritten in place.</summary>
+    internal int ShapeVersion { get; private set; }
     /// <summary>Meshes that change often are uploaded to buffers that can be rewritten in place.</summary>
     public bool Dynamic { get; set; }
 
@@ -27,7 +29,7 @@ public sealed class Mesh
     public Vector3[] Vertices
     {
         get => (Vector3[])vertices.Clone();
-        set { vertices = (Vector3[])(value ?? Array.Empty<Vector3>()).Clone(); Changed(); }
+        set { if (!CopyInto(ref vertices, value)) ShapeVersion++; Changed(); }
     }
 
     public int VertexCount => vertices.Length;
@@ -35,32 +37,32 @@ public sealed class Mesh
     public Vector3[] Normals
     {
         get => (Vector3[])normals.Clone();
-        set { normals = (Vector3[])(value ?? Array.Empty<Vector3>()).Clone(); Changed(); }
+        set { CopyInto(ref normals, value); Changed(); }
     }
 
     public Vector4[] Tangents
     {
         get => (Vector4[])tangents.Clone();
-        set { tangents = (Vector4[])(value ?? Array.Empty<Vector4>()).Clone(); Changed(); }
+        set { CopyInto(ref tangents, value); Changed(); }
     }
 
     public Color[] Colors
     {
         get => (Color[])colors.Clone();
-        set { colors = (Color[])(value ?? Array.Empty<Color>()).Clone(); Changed(); }
+        set { CopyInto(ref colors, value); Changed(); }
     }
 
     public Vector2[] UV
     {
         get => (Vector2[])uv.Clone();
-        set { uv = (Vector2[])(value ?? Array.Empty<Vector2>()).Clone(); Changed(); }
+        set { CopyInto(ref uv, value); Changed(); }
     }
 
     /// <summary>All triangles of every sub-mesh, in order.</summary>
     public int[] Triangles
     {
         get => subMeshes.SelectMany(s => s).ToArray();
-        set { subMeshes.Clear(); subMeshes.Add(Checked(value)); Changed(); }
+        set { subMeshes.Clear(); subMeshes.Add(Checked(value)); ShapeVersion++; Changed(); }
     }
 
     public int SubMeshCount
@@ -71,6 +73,7 @@ public sealed class Mesh
             if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), "A mesh has at least one sub-mesh");
             while (subMeshes.Count < value) subMeshes.Add(Array.Empty<int>());
             if (subMeshes.Count > value) subMeshes.RemoveRange(value, subMeshes.Count - value);
+            ShapeVersion++;
             Changed();
         }
     }
@@ -81,6 +84,7 @@ public sealed class Mesh
     {
         if (subMesh < 0 || subMesh >= subMeshes.Count) throw new ArgumentOutOfRangeException(nameof(subMesh));
         subMeshes[subMesh] = Checked(triangles);
+        ShapeVersion++;
         Changed();
     }
 
@@ -101,6 +105,7 @@ public sealed class Mesh
         colors = Array.Empty<Color>(); uv = Array.Empty<Vector2>();
         subMeshes.Clear(); subMeshes.Add(Array.Empty<int>());
         bounds = default;
+        ShapeVersion++;
         Version++;
     }
 
@@ -132,6 +137,23 @@ public sealed class Mesh
     void Changed()
     {
         Version++;
+    }
+
+    /// <summary>
+    /// The mesh keeps its own copy. Meshes rewritten every frame (skid marks) pass arrays of the same length:
+    /// copying into the array already held spares a large allocation, and the collections it brings, each
+    /// time. False when the length changed.
+    /// </summary>
+    static bool CopyInto<T>(ref T[] own, T[]? value)
+    {
+        value ??= Array.Empty<T>();
+        if (own.Length == value.Length)
+        {
+            Array.Copy(value, own, value.Length);
+            return true;
+        }
+        own = (T[])value.Clone();
+        return false;
     }
 
     // Direct views for the renderer, without copies.
