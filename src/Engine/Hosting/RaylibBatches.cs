@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RMesh = Raylib_cs.Mesh;
 
@@ -7,8 +8,11 @@ namespace CityDrift.Engine;
 /// <summary>
 /// The static renderers merged into a few world-space meshes per (lit, layer), their colours baked into the
 /// vertices. Each batch covers one cell of the ground, so that a camera draws the cells near it first (the
-/// depth test then skips shading what lies behind) and none outside its view. Rebuilt only when a static
-/// renderer comes, goes, moves or changes its mesh or materials. Transparent materials are drawn one by one.
+/// depth test then skips shading what lies behind) and none outside its view. Renderers wider than a cell
+/// (ground, long streets) go into batches drawn after the cells, in scene order: they fill much of the
+/// screen and are mostly hidden behind what stands on them. Opaque batches are drawn without blending, which
+/// software GL otherwise pays for on every pixel. Rebuilt only when a static renderer comes, goes, moves or
+/// changes its mesh or materials. Transparent materials are drawn one by one.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
@@ -17,6 +21,9 @@ internal sealed class StaticBatches : IDisposable
         public bool Lit;
         public int Layer;
         public Bounds Bounds;
+        public bool Wide;
+        /// <summary>Every vertex alpha is full, so blending would change nothing.</summary>
+        public bool Opaque = true;
         public List<RMesh> Parts = new();
     }
 
@@ -48,7 +55,7 @@ internal sealed class StaticBatches : IDisposable
         if (sig == signature) return;
         signature = sig;
         Dispose();
-        var groups = new Dictionary<(bool lit, int layer, int cx, int cz), List<(MeshRenderer r, int sub, Material m)>>();
+        var groups = new Dictionary<(bool lit, int layer, bool wide, int cx, int cz), List<(MeshRenderer r, int sub, Material m)>>();
         foreach (var r in Scene3D.renderers)
         {
             if (!r.Static || r.Mesh == null) continue;
@@ -58,14 +65,18 @@ internal sealed class StaticBatches : IDisposable
                 var m = mats[s];
                 if (m == null || m.Destroyed || m.Transparent) continue;
                 var c = r.Bounds.Center;
-                var key = (m.Lit, r.SceneObject.Layer, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+                var size = r.Bounds.Size;
+                bool wide = size.X > CellSize || size.Z > CellSize;
+                var key = wide
+                    ? (m.Lit, r.SceneObject.Layer, true, 0, 0)
+                    : (m.Lit, r.SceneObject.Layer, false, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
                 if (!groups.TryGetValue(key, out var list)) groups[key] = list = new();
                 list.Add((r, s, m));
             }
         }
-        foreach (var ((lit, layer, _, _), items) in groups)
+        foreach (var ((lit, layer, wide, _, _), items) in groups)
         {
-            var b = new Batch { Lit = lit, Layer = layer, Bounds = items[0].r.Bounds };
+            var b = new Batch { Lit = lit, Layer = layer, Wide = wide, Bounds = items[0].r.Bounds };
             foreach (var it in items) b.Bounds.Encapsulate(it.r.Bounds);
             var v = new List<Vector3>(); var n = new List<Vector3>(); var c = new List<Color>(); var uv = new List<Vector2>(); var t = new List<int>();
             void Flush()
@@ -90,7 +101,9 @@ internal sealed class StaticBatches : IDisposable
                     v.Add(Vector3.Transform(verts[i], world));
                     var nn = i < norms.Length ? Vector3.TransformNormal(norms[i], nm) : Vector3.UnitY;
                     n.Add(nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY);
-                    c.Add(i < cols.Length ? cols[i] * m.Color : m.Color);
+                    var col = i < cols.Length ? cols[i] * m.Color : m.Color;
+                    if (RaylibRenderer.ToR(col).A != 255) b.Opaque = false;
+                    c.Add(col);
                     uv.Add(i < uvs.Length ? uvs[i] : Vector2.Zero);
                 }
                 foreach (var i in tris) t.Add(baseIndex + i);
@@ -100,8 +113,10 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
-    readonly List<(Batch b, float d)> visible = new();
-    static readonly Comparison<(Batch b, float d)> NearestFirst = (x, y) => x.d.CompareTo(y.d);
+    readonly List<(Batch b, float d, int seq)> visible = new();
+    // Wide batches after all cells, among themselves in scene order.
+    static readonly Comparison<(Batch b, float d, int seq)> NearestFirst = (x, y) =>
+        x.b.Wide != y.b.Wide ? x.b.Wide.CompareTo(y.b.Wide) : x.b.Wide ? x.seq.CompareTo(y.seq) : x.d.CompareTo(y.d);
 
     public void Draw(RaylibRenderer renderer, Camera cam, in ViewVolume view)
     {
@@ -111,11 +126,22 @@ internal sealed class StaticBatches : IDisposable
         {
             if ((cam.CullingMask & (1 << b.Layer)) == 0 || !view.Contains(b.Bounds)) continue;
             var c = Vector3.Clamp(eye, b.Bounds.Min, b.Bounds.Max);
-            visible.Add((b, Vector3.DistanceSquared(c, eye)));
+            visible.Add((b, Vector3.DistanceSquared(c, eye), visible.Count));
         }
         visible.Sort(NearestFirst);
-        foreach (var (b, _) in visible)
+        bool blending = true;
+        foreach (var (b, _, _) in visible)
+        {
+            if (b.Opaque == blending)
+            {
+                // Draws go straight to GL here, so the state can be switched without flushing Raylib's batch.
+                blending = !b.Opaque;
+                if (blending) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+            }
             foreach (var p in b.Parts) renderer.DrawBatch(p, b.Lit);
+        }
+        if (!blending) Rlgl.EnableColorBlend();
     }
 
     public void Dispose()
