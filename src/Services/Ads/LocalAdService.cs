@@ -16,7 +16,43 @@ public sealed class LocalAdService : IMobileAds, IMediationPrivacy, IDisposable
     AdOverlay? overlay;
     int serial;
 
-    public LocalAdService(LocalAdSettings? settings = null) => Settings = settings ?? new LocalAdSettings();
+    public LocalAdService(LocalAdSettings? settings = null)
+    {
+        Settings = settings ?? new LocalAdSettings();
+        ResetWatch.Track(this);
+    }
+
+    /// <summary>A fresh run of the engine ends every service of the run before: none answers into the next.</summary>
+    sealed class ResetWatch : IEngineSystem
+    {
+        static readonly ResetWatch instance = new();
+        static readonly List<WeakReference<LocalAdService>> live = new();
+
+        public static void Track(LocalAdService s)
+        {
+            lock (live)
+            {
+                live.RemoveAll(w => !w.TryGetTarget(out _));
+                live.Add(new WeakReference<LocalAdService>(s));
+            }
+            Runtime.AddSystem(instance);
+        }
+
+        public void Reset()
+        {
+            List<LocalAdService> ending;
+            lock (live)
+            {
+                ending = live.Select(w => w.TryGetTarget(out var s) ? s : null).OfType<LocalAdService>().ToList();
+                live.Clear();
+            }
+            foreach (var s in ending)
+            {
+                s.worker.Dispose();
+                if (ReferenceEquals(AdServices.Current, s)) AdServices.Current = null;
+            }
+        }
+    }
 
     public LocalAdSettings Settings { get; }
     public IMediationPrivacy Privacy => this;

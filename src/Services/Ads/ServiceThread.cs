@@ -79,6 +79,7 @@ sealed class ServiceThread : IDisposable
         }
     }
 
+    /// <summary>Drops the jobs not yet run and waits (briefly) for the one running, so nothing answers later.</summary>
     public void Dispose()
     {
         lock (gate)
@@ -86,6 +87,9 @@ sealed class ServiceThread : IDisposable
             stopped = true;
             jobs.Clear();
             Monitor.PulseAll(gate);
+            if (IsCurrent) return;
+            long deadline = Environment.TickCount64 + 2000;
+            while (running && Environment.TickCount64 < deadline) Monitor.Wait(gate, 50);
         }
     }
 }

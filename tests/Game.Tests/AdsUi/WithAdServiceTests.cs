@@ -6,12 +6,14 @@ namespace CityDrift.Game.Tests.AdsUi;
 /// <summary>The screens against the real ad manager over the local advertising service.</summary>
 public sealed class WithAdServiceTests : AdsUiTest, IDisposable
 {
-    readonly LocalAdService service = new();
+    // Made after each engine reset, which ends every service made before it.
+    LocalAdService service;
     AdmobAdsManager m = null!;
     CrossPromotion cp = null!;
 
     public WithAdServiceTests()
     {
+        service = new LocalAdService();
         AdServices.Current = service;
         SceneManager.AddTestScene("AdsUiServiceBoot", () =>
         {
@@ -96,6 +98,8 @@ public sealed class WithAdServiceTests : AdsUiTest, IDisposable
         // A fresh boot with the first loads answered late.
         Runtime.StartEmptyScene("Boot");
         AdmobAdsManager.ResetProcessState();
+        service = new LocalAdService();
+        AdServices.Current = service;
         service.Settings.Fill = AdFill.NoFill;
         SceneManager.LoadNow("AdsUiServiceBoot");
         Settle();
