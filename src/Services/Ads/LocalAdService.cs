@@ -83,8 +83,7 @@ public sealed class LocalAdService : IMobileAds, IMediationPrivacy, IDisposable
     {
         get
         {
-            // A fresh run forgets the kept objects without destroying them: look for the overlay among the roots.
-            if (!overlay.Alive() || !Runtime.Roots.Contains(overlay!.SceneObject)) overlay = AdOverlay.Create(this);
+            if (!overlay.Alive()) overlay = AdOverlay.Create(this);
             return overlay!;
         }
     }

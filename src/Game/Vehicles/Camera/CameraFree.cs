@@ -5,7 +5,7 @@ namespace CityDrift.Game;
 
 /// <summary>A free-look camera that ignores the car.</summary>
 [Serializable]
-public sealed class CameraFree : CameraMode
+public sealed class CameraFree : LensCameraMode
 {
     public float minVerticalAngle = -60f;
     public float maxVerticalAngle = 60f;
@@ -29,33 +29,16 @@ public sealed class CameraFree : CameraMode
     public string sidewaysAxis = "";
     public string upwardsAxis = "";
 
-    Camera? m_camera;
-    Vector3 m_position;
-    float m_fov;
-    float m_savedFov;
-    float m_savedNearPlane;
     float m_horizontal;
     float m_vertical;
 
-    public override void Initialize(Transform self) => m_camera = FindCamera(self);
-
     public override void OnEnable(Transform self, Transform? target, Vector3 targetOffset)
     {
-        m_position = self.Position;
         var e = self.EulerAngles;
         m_horizontal = e.Y;
         // Read back in [0, 360); a camera tilted up would otherwise start far outside the limits.
         m_vertical = -Signed(e.X);
-        if (!m_camera.Alive()) return;
-        m_fov = m_savedFov = m_camera!.FieldOfView;
-        m_savedNearPlane = m_camera.NearClipPlane;
-    }
-
-    public override void OnDisable(Transform self, Transform? target, Vector3 targetOffset)
-    {
-        if (!m_camera.Alive()) return;
-        m_camera!.FieldOfView = m_savedFov;
-        m_camera.NearClipPlane = m_savedNearPlane;
+        base.OnEnable(self, target, targetOffset);
     }
 
     public override void Update(Transform self, Transform? target, Vector3 targetOffset, float deltaTime)
@@ -63,14 +46,7 @@ public sealed class CameraFree : CameraMode
         m_horizontal += GetInputForAxis(horizontalAxis) * horizontalSpeed;
         m_vertical = MathX.Clamp(m_vertical + GetInputForAxis(verticalAxis) * verticalSpeed, minVerticalAngle, maxVerticalAngle);
 
-        if (enableMovement)
-        {
-            float s = movementSpeed * deltaTime;
-            m_position += Flattened(self.Forward) * s * GetInputForAxis(forwardAxis);
-            m_position += self.Right * s * GetInputForAxis(sidewaysAxis);
-            m_position += self.Up * s * GetInputForAxis(upwardsAxis);
-        }
-        self.Position = VecX.Lerp(self.Position, m_position, movementDamping * deltaTime);
+        MoveByAxes(self, deltaTime, enableMovement, movementSpeed, movementDamping, forwardAxis, sidewaysAxis, upwardsAxis);
         self.Rotation = VecX.Slerp(self.Rotation, VecX.Euler(-m_vertical, m_horizontal, 0f), damping * deltaTime);
 
         if (!m_camera.Alive()) return;

@@ -5,7 +5,7 @@ namespace CityDrift.Game;
 
 /// <summary>A fixed camera that turns to watch the car and can zoom to keep it framed.</summary>
 [Serializable]
-public sealed class CameraLookAt : CameraMode
+public sealed class CameraLookAt : LensCameraMode
 {
     public float damping = 6f;
     public float minFov = 10f;
@@ -25,44 +25,14 @@ public sealed class CameraLookAt : CameraMode
     public string sidewaysAxis = "";
     public string verticalAxis = "";
 
-    Camera? m_camera;
-    Vector3 m_position;
-    float m_fov;
-    float m_savedFov;
-    float m_savedNearPlane;
-
     public override void SetViewConfig(VehicleViewConfig? viewConfig)
     {
         if (viewConfig != null) targetRadius = viewConfig.targetDiameter;
     }
 
-    public override void Initialize(Transform self) => m_camera = FindCamera(self);
-
-    public override void OnEnable(Transform self, Transform? target, Vector3 targetOffset)
-    {
-        m_position = self.Position;
-        if (!m_camera.Alive()) return;
-        m_fov = m_savedFov = m_camera!.FieldOfView;
-        m_savedNearPlane = m_camera.NearClipPlane;
-    }
-
-    public override void OnDisable(Transform self, Transform? target, Vector3 targetOffset)
-    {
-        if (!m_camera.Alive()) return;
-        m_camera!.FieldOfView = m_savedFov;
-        m_camera.NearClipPlane = m_savedNearPlane;
-    }
-
     public override void Update(Transform self, Transform? target, Vector3 targetOffset, float deltaTime)
     {
-        if (enableMovement)
-        {
-            float s = movementSpeed * deltaTime;
-            m_position += Flattened(self.Forward) * s * GetInputForAxis(forwardAxis);
-            m_position += self.Right * s * GetInputForAxis(sidewaysAxis);
-            m_position += self.Up * s * GetInputForAxis(verticalAxis);
-        }
-        self.Position = VecX.Lerp(self.Position, m_position, movementDamping * deltaTime);
+        MoveByAxes(self, deltaTime, enableMovement, movementSpeed, movementDamping, forwardAxis, sidewaysAxis, verticalAxis);
 
         bool hasTarget = target.Alive();
         if (hasTarget)
