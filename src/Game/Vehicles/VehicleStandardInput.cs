@@ -25,7 +25,7 @@ public sealed class VehicleStandardInput : Behaviour
     /// <summary>Read the on-screen buttons instead of the keyboard; taken from the gameplay controller on the first frame.</summary>
     public bool Mobile_Input;
 
-    [Header("Button Inputs")]
+    // Button Inputs
     public bool leftPressed;
     public bool rightPressed;
     public bool throttlePressed;
