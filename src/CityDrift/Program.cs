@@ -20,6 +20,7 @@ public static class Program
           --screenshot FILE          save a PNG of the window ...
           --at SECONDS               ... at this unscaled time (default 1)
           --seed N                   fix the random source
+          --clock YYYY-MM-DDTHH:MM:SS  the local clock at start (it then runs with the game's time)
           --list-objects             print the path of every object after the first frame
           --help                     show this text
         """;
@@ -105,6 +106,10 @@ public static class Program
                     o.Seed = seed;
                     break;
                 case "--list-objects": o.ListObjects = true; break;
+                case "--clock":
+                    o.Clock = GameClock.TryParse(Next(), out var clock) ? clock
+                        : throw new ArgumentException($"--clock takes a local time as YYYY-MM-DDTHH:MM:SS, not '{Clip(args[i])}'");
+                    break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }
@@ -126,6 +131,9 @@ public static class Program
     static float NonNegativeFloat(string opt, string v) =>
         float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0 && float.IsFinite(f)
             ? f : throw new ArgumentException($"{opt} takes a number of 0 or more, not '{v}'");
+
+    /// <summary>The start of a value for a message: a huge argument is not echoed whole.</summary>
+    static string Clip(string v) => Script.Quote(v);
 
     static string NonEmpty(string opt, string v) =>
         !string.IsNullOrWhiteSpace(v) && !v.StartsWith("--", StringComparison.Ordinal) ? v : throw new ArgumentException($"{opt} needs a value");

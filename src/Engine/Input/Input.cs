@@ -34,6 +34,12 @@ public static partial class Input
         else simulated.Remove(k);
     }
 
+    /// <summary>
+    /// Called at the start of every frame, after the clock has moved and before input is read: the run script's
+    /// steps act here, inside the frame they are due in, as a device's events would.
+    /// </summary>
+    public static Action? FrameStart { get; set; }
+
     /// <summary>Types text as if on the keyboard; it arrives in the next frame's <see cref="InputString"/>.</summary>
     public static void SimulateTyping(string text) => simulatedTyping.Append(text);
 
@@ -273,6 +279,8 @@ internal sealed class InputSystem : IEngineSystem
 {
     public void BeginFrame()
     {
+        try { Input.FrameStart?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "frame start"); }
         Input.BeginFrame();
         Presentation.BeginFrame();
     }
