@@ -48,7 +48,7 @@ public static partial class Input
     static Vector2 mousePos, prevMousePos, mouseDelta, scroll;
     static readonly bool[] mouseHeld = new bool[7], mousePrev = new bool[7];
     static Vector2? simulatedMouse;
-    static bool simulatedButton;
+    static bool simulatedButton, simulatedPlaced;
     static bool firstMouseFrame = true;
 
     /// <summary>Mouse position in screen pixels, origin bottom left (z is 0).</summary>
@@ -97,6 +97,9 @@ public static partial class Input
         prevMousePos = mousePos;
         if (simulatedMouse is { } sm)
         {
+            // The first scripted pointer event places the pointer: a finger lands there, it does not drag from the corner.
+            if (!simulatedPlaced) prevMousePos = sm;
+            simulatedPlaced = true;
             mousePos = sm;
             mouseHeld[0] |= simulatedButton;
         }
@@ -120,7 +123,7 @@ public static partial class Input
         typed.Clear(); simulatedTyping.Clear(); inputString = "";
         mousePos = prevMousePos = mouseDelta = scroll = Vector2.Zero;
         Array.Clear(mouseHeld); Array.Clear(mousePrev);
-        simulatedMouse = null; simulatedButton = false; firstMouseFrame = true;
+        simulatedMouse = null; simulatedButton = simulatedPlaced = false; firstMouseFrame = true;
         touches.Clear(); touchDown = false;
         foreach (var a in axes.Values) a.Value = 0f;
         Cursor.LockState = CursorLockMode.None;

@@ -26,14 +26,19 @@ public static class UI
         var o = SceneObject.FindByPath(path);
         if (o == null) { Log.Warning($"{command} {path}: no such object"); return null; }
         if (!o.ActiveInHierarchy) { Log.Warning($"{command} {path}: the object is hidden"); return null; }
-        var centre = CentreOf(o);
-        var hit = EventSystem.Raycast(centre);
-        if (hit != null && !hit.Transform.IsChildOf(o.Transform))
+        if (CoveredBy(o) is { } hit)
         {
             Log.Warning($"{command} {path}: covered by '{hit.Transform.Path}'");
             return null;
         }
         return o;
+    }
+
+    /// <summary>What a finger on the object's centre would touch instead of it (an open panel), or none.</summary>
+    internal static Graphic? CoveredBy(SceneObject o)
+    {
+        var hit = EventSystem.Raycast(CentreOf(o));
+        return hit != null && !hit.Transform.IsChildOf(o.Transform) ? hit : null;
     }
 
     static SceneObject PressTarget(SceneObject o)
