@@ -6,16 +6,6 @@ namespace CityDrift.Game.Tests.NewDrift;
 /// <summary>Keys press the on-screen controls as a finger would: not through a panel that covers them.</summary>
 public class CoveredKeyTests
 {
-    static City InTheCar()
-    {
-        var city = City.Load();
-        city.Step(0.5f);
-        city.WalkToCar();
-        City.Tap(KeyCode.F);
-        Assert.True(city.Driving);
-        return city;
-    }
-
     /// <summary>Holds W and N for 60 s under whatever panel is open: nothing may change, and each key says once why.</summary>
     static void HoldUnderPanel(City city, string panel)
     {
@@ -40,7 +30,7 @@ public class CoveredKeyTests
     [Fact]
     public void Under_the_pause_panel_W_and_N_change_nothing_and_a_hold_from_before_goes_on_until_released()
     {
-        var city = InTheCar();
+        var city = City.InTheCar();
         var gm = city.Gm;
         City.Tap(KeyCode.Escape);
         Assert.True(gm.Pause_Panel!.ActiveSelf);
@@ -65,7 +55,7 @@ public class CoveredKeyTests
     [Fact]
     public void Under_the_empty_fuel_panel_W_and_N_change_nothing()
     {
-        var city = InTheCar();
+        var city = City.InTheCar();
         var gm = city.Gm;
         // Throttle on the spot with the handbrake until the tank runs dry; that hold went on as the panel came.
         City.Key(KeyCode.Space, true);

@@ -12,11 +12,8 @@ public class ScriptFrameTests
     /// <summary>The sprint's countdown started by a scripted START: the frames it starts, first ticks and fails in.</summary>
     static (int due, int shown, int ticked, int failed) Countdown(bool byPointer)
     {
-        var city = City.Load(() => Prefs.SetInt("PlayMission", 2));
+        var city = City.InTheCar(() => Prefs.SetInt("PlayMission", 2));
         var gm = city.Gm;
-        city.Step(0.5f);
-        city.WalkToCar();
-        City.Tap(KeyCode.F);
         gm.AcceptMobile();
         var m = gm.Missions[2];
         var start = SceneObject.FindByPath(Start)!;
