@@ -34,6 +34,12 @@ public static partial class Input
         else simulated.Remove(k);
     }
 
+    /// <summary>
+    /// Called at the start of every frame, after the clock has moved and before input is read: the run script's
+    /// steps act here, inside the frame they are due in, as a device's events would.
+    /// </summary>
+    public static Action? FrameStart { get; set; }
+
     /// <summary>Types text as if on the keyboard; it arrives in the next frame's <see cref="InputString"/>.</summary>
     public static void SimulateTyping(string text) => simulatedTyping.Append(text);
 
@@ -42,7 +48,7 @@ public static partial class Input
     static Vector2 mousePos, prevMousePos, mouseDelta, scroll;
     static readonly bool[] mouseHeld = new bool[7], mousePrev = new bool[7];
     static Vector2? simulatedMouse;
-    static bool simulatedButton;
+    static bool simulatedButton, simulatedPlaced;
     static bool firstMouseFrame = true;
 
     /// <summary>Mouse position in screen pixels, origin bottom left (z is 0).</summary>
@@ -91,6 +97,9 @@ public static partial class Input
         prevMousePos = mousePos;
         if (simulatedMouse is { } sm)
         {
+            // The first scripted pointer event places the pointer: a finger lands there, it does not drag from the corner.
+            if (!simulatedPlaced) prevMousePos = sm;
+            simulatedPlaced = true;
             mousePos = sm;
             mouseHeld[0] |= simulatedButton;
         }
@@ -114,7 +123,7 @@ public static partial class Input
         typed.Clear(); simulatedTyping.Clear(); inputString = "";
         mousePos = prevMousePos = mouseDelta = scroll = Vector2.Zero;
         Array.Clear(mouseHeld); Array.Clear(mousePrev);
-        simulatedMouse = null; simulatedButton = false; firstMouseFrame = true;
+        simulatedMouse = null; simulatedButton = simulatedPlaced = false; firstMouseFrame = true;
         touches.Clear(); touchDown = false;
         foreach (var a in axes.Values) a.Value = 0f;
         Cursor.LockState = CursorLockMode.None;
@@ -273,6 +282,8 @@ internal sealed class InputSystem : IEngineSystem
 {
     public void BeginFrame()
     {
+        try { Input.FrameStart?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "frame start"); }
         Input.BeginFrame();
         Presentation.BeginFrame();
     }

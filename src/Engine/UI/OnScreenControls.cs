@@ -128,7 +128,9 @@ public static class OnScreenInput
 
 /// <summary>
 /// Keys bound to on-screen hold buttons, so a desktop player can hold several at once: a key going down is a
-/// pointer press on the bound control, its release the pointer release. Each key is its own pointer.
+/// pointer press on the bound control, its release the pointer release. Each key is its own pointer, and keeps to
+/// a finger's rule: pressed while something covers the control (an open panel), it presses nothing and says so
+/// once; a hold that began before the panel came goes on until the key is released.
 /// </summary>
 public static class OnScreenKeys
 {
@@ -151,7 +153,11 @@ public static class OnScreenKeys
         {
             int id = PointerBase + (int)key;
             var centre = control.IsDestroyed ? Vector2.Zero : UI.CentreOf(control);
-            if (Input.GetKeyDown(key) && control.ActiveInHierarchy) EventSystem.PressAt(id, centre, control);
+            if (Input.GetKeyDown(key) && control.ActiveInHierarchy)
+            {
+                if (UI.CoveredBy(control) is { } cover) Log.Warning($"key {key} {control.Transform.Path}: covered by '{cover.Transform.Path}'");
+                else EventSystem.PressAt(id, centre, control);
+            }
             else if (!Input.GetKey(key) && EventSystem.IsDown(id)) EventSystem.PointerUp(id, centre, overPress: false);
         }
         bindings.RemoveAll(b => b.control.IsDestroyed);
