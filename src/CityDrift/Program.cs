@@ -21,6 +21,7 @@ public static class Program
           --at SECONDS               ... at this unscaled time (default 1)
           --seed N                   fix the random source
           --list-objects             print the path of every object after the first frame
+          --services FILE            settings of the ad, consent, analytics and push stand-ins (JSON)
           --help                     show this text
         """;
 
@@ -37,6 +38,7 @@ public static class Program
             return 2;
         }
 
+        if (!StandInSetup.Install(o.ServicesPath, o.Headless, Console.Error)) return 2;
         Script? script = null;
         if (o.ScriptPath != null)
         {
@@ -105,6 +107,7 @@ public static class Program
                     o.Seed = seed;
                     break;
                 case "--list-objects": o.ListObjects = true; break;
+                case "--services": o.ServicesPath = NonEmpty(a, Next()); break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }

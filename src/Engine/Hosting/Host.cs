@@ -18,6 +18,7 @@ public sealed class HostOptions
     public float ScreenshotAt { get; set; }
     public int? Seed { get; set; }
     public bool ListObjects { get; set; }
+    public string? ServicesPath { get; set; }
 }
 
 /// <summary>Runs the game: picks up the options, boots the starting scene and steps frames until told to stop.</summary>

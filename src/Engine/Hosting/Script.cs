@@ -118,7 +118,8 @@ public sealed class Script
                     !float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _)) throw Bad("bad pointer position");
                 break;
             default:
-                throw Bad($"unknown command '{verb}'");
+                if (ScriptVerbs.Check(verb, args) is { } why) throw Bad(why);
+                break;
         }
         return new ScriptStep(at, n, verb, args, line);
     }
@@ -170,6 +171,7 @@ public sealed class Script
                 }
                 break;
             }
+            default: ScriptVerbs.Run(s.Verb, s.Args); break;
         }
     }
 
