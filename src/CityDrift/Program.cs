@@ -22,6 +22,7 @@ public static class Program
           --seed N                   fix the random source
           --clock YYYY-MM-DDTHH:MM:SS  the local clock at start (it then runs with the game's time)
           --list-objects             print the path of every object after the first frame
+          --services FILE            settings of the ad, consent, analytics and push stand-ins (JSON)
           --help                     show this text
         """;
 
@@ -38,6 +39,7 @@ public static class Program
             return 2;
         }
 
+        if (!StandInSetup.Install(o.ServicesPath, o.Headless, Console.Error)) return 2;
         Script? script = null;
         if (o.ScriptPath != null)
         {
@@ -110,6 +112,7 @@ public static class Program
                     o.Clock = GameClock.TryParse(Next(), out var clock) ? clock
                         : throw new ArgumentException($"--clock takes a local time as YYYY-MM-DDTHH:MM:SS, not '{Clip(args[i])}'");
                     break;
+                case "--services": o.ServicesPath = NonEmpty(a, Next()); break;
                 default: throw new ArgumentException($"unknown option '{Clip(a)}' (see --help)");
             }
         }

@@ -20,6 +20,7 @@ public sealed class HostOptions
     public bool ListObjects { get; set; }
     /// <summary>The local time at the start of the run; it then runs with the game's unscaled time.</summary>
     public DateTime? Clock { get; set; }
+    public string? ServicesPath { get; set; }
 }
 
 /// <summary>Runs the game: picks up the options, boots the starting scene and steps frames until told to stop.</summary>

@@ -189,7 +189,9 @@ public sealed class Script
                     throw Bad("bad pointer position");
                 break;
             default:
-                throw Bad($"unknown command '{Quote(verb)}'");
+                if (!ScriptVerbs.Known(verb)) throw Bad($"unknown command '{Quote(verb)}'");
+                if (ScriptVerbs.Check(verb, args) is { } why) throw Bad(why);
+                break;
         }
         return new ScriptStep(at, n, verb, args, line, value);
     }
@@ -248,6 +250,7 @@ public sealed class Script
                 }
                 break;
             }
+            default: ScriptVerbs.Run(s.Verb, s.Args); break;
         }
     }
 

@@ -8,7 +8,7 @@ public sealed class LaunchTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     // Ads on top are closed where they come; the daily reward and the profile set-up of the first launch are done.
-    static readonly string[] IntoTheCity =
+    internal static readonly string[] IntoTheCity =
     {
         "at 14 click AdOverlay/FullScreen/Card/Close",
         "at 14.5 click RewardCanvas/DailyReward_Panel/Window/Claim",
