@@ -46,7 +46,12 @@ public sealed class Host
             {
                 Forced = options.Network == NetworkMode.Online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable,
             };
-        Prefs.Store = new PreferenceStore(options.PrefsPath ?? PreferenceStore.DefaultPath());
+        try { Prefs.Store = new PreferenceStore(options.PrefsPath ?? PreferenceStore.DefaultPath(), exclusive: true); }
+        catch (PreferenceStoreException e)
+        {
+            Console.Error.WriteLine($"citydrift: {e.Message}");
+            return 2;
+        }
 
         if (!backend.Open(out var error))
         {
