@@ -38,6 +38,7 @@ public static class Program
             Console.Error.WriteLine($"citydrift: {e.Message}");
             return 2;
         }
+        if (SaveGuard.Refusal(o) is { } refused) { Console.Error.WriteLine($"citydrift: {refused}"); return 2; }
 
         if (!StandInSetup.Install(o.ServicesPath, o.Headless, Console.Error)) return 2;
         Script? script = null;

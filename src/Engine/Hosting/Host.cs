@@ -52,7 +52,12 @@ public sealed class Host
         // Headless, the local clock runs with the stepped game time so that dates repeat on any machine; the window
         // follows the system clock unless told where to start.
         Platform.Clock = new GameClock(options.Clock ?? (backend.IsHeadless ? DateTime.Now : null));
-        Prefs.Store = new PreferenceStore(options.PrefsPath ?? PreferenceStore.DefaultPath());
+        try { Prefs.Store = new PreferenceStore(options.PrefsPath ?? PreferenceStore.DefaultPath(), exclusive: true); }
+        catch (PreferenceStoreException e)
+        {
+            Console.Error.WriteLine($"citydrift: {e.Message}");
+            return 2;
+        }
 
         if (!backend.Open(out var error))
         {

@@ -35,7 +35,7 @@ public sealed partial class MenuManager : LoadingPanelAds.IHost
         if (m != null && m.IsRewardedAdReady())
         {
             m.Reward_Num = 0;
-            Prefs.SetInt("Score", Prefs.GetInt("Score", 0) + RewardedCoins);
+            CoinBalance.Credit(RewardedCoins);
             m.ShowRewardedVideoBtnEvent();
             Log.Info("ShowRewardedVideoBtnEvent AD ShowInterstitial ");
         }

@@ -52,6 +52,7 @@ public static partial class NewDriftScene
         hud.Coins = Label(c, "Coins", "0", new(1, 1), new(-135, -130), new(340, 90), 60, TextAnchor.MiddleRight, Gold);
         hud.Coins.Bold = true;
         hud.Coins.SceneObject.AddComponent<Count2Target>();
+        SaveNotice.Add(c);
 
         hud.DriftIcon = Group(c, "DriftIcon", new(0.5f, 1), new(0, -30), new(340, 150));
         Img(hud.DriftIcon.Transform, "Mark", new(0.5f, 1), new(-110, 0), new(120, 120), Color.White, HudSprites.DriftMark);
