@@ -26,7 +26,7 @@ public enum RigidbodyInterpolation { None = 0, Interpolate = 1, Extrapolate = 2 
 /// summed and applied as velocity changes just before the solver runs. The pose to draw between steps is
 /// <see cref="InterpolatedPosition"/> / <see cref="InterpolatedRotation"/>.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IDrawnPose
 {
     float mass = 1f;
     bool useGravity = true, isKinematic;
@@ -190,10 +190,26 @@ public sealed class Rigidbody : Component
         }
     }
 
-    static float StepFraction()
+    internal static float StepFraction()
     {
         double dt = Time.FixedDeltaTime;
         return dt <= 0 ? 1f : MathX.Clamp01((float)((Time.frameTime - Time.fixedTime) / dt));
+    }
+
+    bool IDrawnPose.DrawnLocalPose(out Vector3 position, out Quaternion rotation)
+    {
+        position = default;
+        rotation = Quaternion.Identity;
+        // Moved by the game since the last step (a reset, a teleport): draw it where it was put.
+        if (body == null || Interpolation == RigidbodyInterpolation.None || Transform.HierarchyVersion != syncedVersion) return false;
+        position = InterpolatedPosition;
+        rotation = InterpolatedRotation;
+        if (Transform.Parent is { } p)
+        {
+            position = p.InverseTransformPoint(position);
+            rotation = Quaternion.Normalize(Quaternion.Inverse(p.Rotation) * rotation);
+        }
+        return true;
     }
 
     public bool IsSleeping => body != null && !body.IsActive;
