@@ -122,6 +122,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         if (rb.body != null) return;
         var b = NewBody(rb, rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
         b.AffectedByGravity = false;
+        b.EnableCcd = rb.CollisionDetection == CollisionDetectionMode.Continuous;
         rb.body = b;
         rb.colliders = new List<Collider>();
         rb.wheels = new List<WheelCollider>();

@@ -20,6 +20,9 @@ public enum ForceMode
 
 public enum RigidbodyInterpolation { None = 0, Interpolate = 1, Extrapolate = 2 }
 
+/// <summary>How contacts are found: at the step's end pose only, or along the motion so fast bodies cannot pass through.</summary>
+public enum CollisionDetectionMode { Discrete = 0, Continuous = 1 }
+
 /// <summary>
 /// A body moved by the physics. The transform holds the pose of the last physics step; writing the transform (or
 /// a parent's) between steps moves the body there. Forces added before or during a step act in that step: they are
@@ -56,6 +59,22 @@ public sealed class Rigidbody : Component, IDrawnPose
     [NonSerialized] internal int subStepsBelow = 1, subStepsAbove = 1;
 
     public RigidbodyInterpolation Interpolation { get; set; }
+
+    CollisionDetectionMode collisionDetection;
+
+    /// <summary>
+    /// Continuous: contacts are looked for along the step's motion, so a body at 50 m/s (a metre a step) meets a
+    /// parked car at its face instead of ending the step deep inside it and being pushed out the short way, down.
+    /// </summary>
+    public CollisionDetectionMode CollisionDetection
+    {
+        get => collisionDetection;
+        set
+        {
+            collisionDetection = value;
+            if (body != null) body.EnableCcd = value == CollisionDetectionMode.Continuous;
+        }
+    }
 
     public float Mass
     {
