@@ -97,7 +97,7 @@ public abstract class Behaviour : Component
     internal static CallbackMask MaskOf(Type t) => Reflect.Mask(t);
 
     /// <summary>The type's declared place in each callback list (<see cref="UpdateOrderAttribute"/>), 0 when it declares none.</summary>
-    public static int OrderOf(Type t) => Reflect.Order(t);
+    internal static int OrderOf(Type t) => Reflect.Order(t);
 }
 
 /// <summary>

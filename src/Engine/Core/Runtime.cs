@@ -162,9 +162,8 @@ public static class Runtime
     {
         int order = Behaviour.OrderOf(b.GetType());
         int i = list.Count;
+        // Freed slots (null) are passed over; the usual case, order 0 at the end, costs one look.
         while (i > 0 && (list[i - 1] is not { } prev || Behaviour.OrderOf(prev.GetType()) > order)) i--;
-        // A freed slot just before counts as nothing; keep after it so the list stays as it was for order 0.
-        while (i < list.Count && list[i] == null) i++;
         list.Insert(i, b);
     }
 
