@@ -135,3 +135,50 @@ public sealed class ServiceSettingsTests : IDisposable
         Assert.Contains(run.Log, l => l.StartsWith("Error: Interstitial ad failed to load an ad with error : Code: 3", StringComparison.Ordinal));
     }
 }
+
+/// <summary>What the stand-ins refuse, and the analytics and push settings.</summary>
+public sealed class ServiceSettingsFileTests : IDisposable
+{
+    readonly StandInRun run = new();
+    public void Dispose() => run.Dispose();
+
+    [Theory]
+    [InlineData("""{"ads": {"units": {"rewarded": {"fill": "maybe"}}}}""", "ads.units.rewarded.fill: takes fill, nofill, error or empty, not 'maybe'")]
+    [InlineData("""{"ads": {"loadDelay": -1}}""", "ads.loadDelay: takes a number of 0 or more, not -1")]
+    [InlineData("""{"ads": {"units": {"rewarded-two": {"fill": "fill"}}}}""", "unknown ad unit 'rewarded-two' in 'ads.units.rewarded-two.fill'")]
+    [InlineData("""{"consent": {"regoin": "eea"}}""", "unknown key 'consent.regoin'")]
+    [InlineData("""{"device": {"memoryMB": 0}}""", "device.memoryMB: takes a whole number above 0, not 0")]
+    [InlineData("""{"push": {"messages": [{"from": "x"}]}}""", "push.messages: each message needs \"at\" and \"from\"")]
+    [InlineData("""{"ads": """, "not valid JSON")]
+    [InlineData("""[1, 2]""", "expected a JSON object of settings")]
+    public void A_bad_settings_file_exits_2_naming_the_key_and_the_reason(string json, string reason)
+    {
+        File.WriteAllText(run.P("s.json"), json);
+        var (code, _, err) = Cli.Run("--headless", "--frames", "1", "--prefs", run.P("p.db"), "--services", run.P("s.json"));
+        Assert.Equal(2, code);
+        Assert.Contains("--services " + run.P("s.json") + ": " + reason, err);
+    }
+
+    [Theory]
+    [InlineData("at 1 service ads.fill plenty", "service ads.fill: takes fill, nofill, error or empty, not 'plenty'")]
+    [InlineData("at 1 service consent.status", "expected 'service KEY VALUE'")]
+    [InlineData("at 1 service ads.colour red", "service unknown key 'ads.colour'")]
+    public void A_bad_service_line_stops_the_script_before_the_run(string line, string reason)
+    {
+        File.WriteAllLines(run.P("s.txt"), new[] { "at 0.5 service ads.loadDelay 0.1", line });
+        var (code, _, err) = Cli.Run("--headless", "--frames", "1", "--prefs", run.P("p.db"), "--script", run.P("s.txt"));
+        Assert.Equal(2, code);
+        Assert.Contains("s.txt:2: " + reason, err);
+    }
+
+    [Fact]
+    public void The_dependency_check_answers_as_set_and_planned_push_messages_arrive_at_their_time()
+    {
+        run.Run("""{"analytics": {"dependency": "UnavailableMissing", "checkDelay": 0.5}, "push": {"messages": [{"at": 1.5, "from": "news-42", "body": "Double coins"}]}}""",
+            Array.Empty<string>(), seconds: 2f);
+        Assert.InRange(run.FirstAt(" ZB >>Could not resolve all Firebase dependencies: UnavailableMissing"), 0.5f, 0.7f);
+        Assert.InRange(run.FirstAt("Recieved a new Message : news-42"), 1.5f, 1.6f);
+        Assert.DoesNotContain(run.Log, l => l.Contains("Double coins", StringComparison.Ordinal));
+        Assert.Equal(new[] { "news-42" }, run.Services.GetProperty("pushMessages").EnumerateArray().Select(m => m.GetString()));
+    }
+}
