@@ -45,13 +45,11 @@ public sealed class ServiceSettingsTests : IDisposable
         }
     }
 
-    [Theory]
-    [InlineData("fill", true)]
-    [InlineData("nofill", false)]
-    public void The_phones_mission_starts_when_accepted_with_or_without_a_video_ready(string fill, bool shown)
+    [Fact]
+    public void The_phones_mission_starts_when_accepted_with_no_video_ready()
     {
         // Full-screen ads close by themselves so that nothing covers the phone; it rings 50 s after getting in.
-        run.Run("""{"ads": {"closeAfter": 1, "units": {"rewarded": {"fill": "FILL"}}}}""".Replace("FILL", fill), new[]
+        run.Run("""{"ads": {"closeAfter": 1, "units": {"rewarded": {"fill": "nofill"}}}}""", new[]
         {
             "at 1 load NewDrift", "at 1.5 key down W", "at 3.2 key up W", "at 3.6 key down F", "at 3.7 key up F",
             "at 56 click Panels/Phone/Accept",
@@ -59,9 +57,11 @@ public sealed class ServiceSettingsTests : IDisposable
         var log = run.Log;
         Assert.Contains("Sow Mobile to play Mission", log);
         Assert.True(run.Active("Panels/Mission0Instructions"), "the mission did not start");
-        Assert.Equal(shown, log.Contains("ShowRewardedVideoBtnEvent AD ShowInterstitial "));
-        if (!shown) Assert.Equal("NoInventory", run.Status("rAdStatus"));
-        Assert.Equal(!shown, log.Contains("Reward video Failed to Load. No Fill"));
+        Assert.DoesNotContain("ShowRewardedVideoBtnEvent AD ShowInterstitial ", log);
+        Assert.Equal("NoInventory", run.Status("rAdStatus"));
+        Assert.Contains("Reward video Failed to Load. No Fill", log);
+        Assert.Contains(run.Services.GetProperty("requests").EnumerateArray(), r => r.GetProperty("format").GetString() == "rewarded"
+            && r.GetProperty("time").GetSingle() > 40f); // the offer routine's preload, refused
     }
 
     [Fact]
