@@ -7,7 +7,8 @@ namespace CityDrift.Game.Tests.StandIns;
 /// <summary>Headless, the stand-ins answer on the stepped clock: the frame rate changes nothing a player would see.</summary>
 public sealed class FrameRateTests
 {
-    // From launch into the city, then the pause panel's restart with its loading wait and plain interstitial.
+    // From launch into the city, then the pause panel's restart with its loading wait and plain interstitial, and
+    // the reloaded city's own interstitial on its start.
     static readonly string[] Script = LaunchTests.IntoTheCity.Concat(new[]
     {
         "at 61 click AdOverlay/FullScreen/Card/Close",
@@ -34,10 +35,11 @@ public sealed class FrameRateTests
         var runs = Rates.Select(_ => new StandInRun()).ToArray();
         try
         {
-            Parallel.For(0, Rates.Length, i => runs[i].Run(null, Script, seconds: 71f, fps: Rates[i]));
+            Parallel.For(0, Rates.Length, i => runs[i].Run(null, Script, seconds: 75f, fps: Rates[i]));
             var first = runs[0];
             Assert.Equal("NewDrift", first.Report.GetProperty("scene").GetString());
-            Assert.Contains("ZB >> Admob:iad:Displayed", first.LogAt.Where(l => l.time > 63f).Select(l => l.line)); // the city's interstitial
+            Assert.Contains("ZB >> Admob:iad:Displayed", first.LogAt.Where(l => l.time > 63f).Select(l => l.line)); // the city's interstitials
+            Assert.Contains("ShowInterstitial_GamePlayNew AD ShowInterstitial ", first.Log);
             Assert.Contains(first.Services.GetProperty("requests").EnumerateArray(), r => r.GetProperty("format").GetString() == "banner refresh");
 
             for (int i = 0; i < runs.Length; i++)
