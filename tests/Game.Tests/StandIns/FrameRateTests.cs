@@ -50,11 +50,12 @@ public sealed class FrameRateTests
                 if (i == 0) continue;
                 Assert.Equal(first.Log, r.Log);
                 // A chain of next-frame answers spreads by a few frames of the slowest rate at most.
+                float spread = 4f / Rates[0];
                 foreach (var (a, b) in first.LogAt.Zip(r.LogAt))
-                    Assert.True(MathF.Abs(a.time - b.time) <= 0.1f, $"'{a.line}' at {a.time} s at {Rates[0]} fps but at {b.time} s at {Rates[i]} fps");
+                    Assert.True(MathF.Abs(a.time - b.time) <= spread, $"'{a.line}' at {a.time} s at {Rates[0]} fps but at {b.time} s at {Rates[i]} fps");
                 Assert.Equal(WithoutTimes(first.Services).ToJsonString(), WithoutTimes(r.Services).ToJsonString());
                 foreach (var (a, b) in first.Services.GetProperty("requests").EnumerateArray().Zip(r.Services.GetProperty("requests").EnumerateArray()))
-                    Assert.True(MathF.Abs(a.GetProperty("time").GetSingle() - b.GetProperty("time").GetSingle()) <= 0.1f);
+                    Assert.True(MathF.Abs(a.GetProperty("time").GetSingle() - b.GetProperty("time").GetSingle()) <= spread);
                 var prefs = first.Report.GetProperty("prefs").EnumerateObject().Where(p => p.Name != "LastClaimDate").Select(p => p.ToString());
                 Assert.Equal(prefs, r.Report.GetProperty("prefs").EnumerateObject().Where(p => p.Name != "LastClaimDate").Select(p => p.ToString()));
             }
