@@ -11,7 +11,7 @@ public static class Program
           --headless                 run without a window (stepped clock, no sound)
           --frames N                 stop after N frames
           --seconds S                stop after S seconds of unscaled time
-          --fps F                    headless frame rate (default 60)
+          --fps F                    headless frame rate, 1 to 10000 (default 60)
           --scene NAME               start in this scene instead of scene 0
           --prefs PATH               preference file (default $XDG_DATA_HOME/citydrift/prefs.db)
           --network online|offline|os  force the network state (default os)
