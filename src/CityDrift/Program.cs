@@ -120,8 +120,8 @@ public static class Program
         return o;
     }
 
-    // A headless run steps one frame per 1/F seconds: below 1 a frame outgrows the game's longest step, above
-    // 10000 a second of play takes longer to compute than anyone waits for.
+    // A headless frame is 1/F seconds: above 10000 a second of play takes longer to compute than anyone waits for,
+    // and below 1 a single frame would be longer than a second.
     const float MinFps = 1f, MaxFps = 10000f;
 
     static int PositiveInt(string opt, string v) =>
