@@ -187,6 +187,18 @@ public static partial class Input
     /// <summary>A named axis with no smoothing: -1, 0 or 1 for keys, the movement for the mouse.</summary>
     public static float GetAxisRaw(string name) => Find(name)?.Raw ?? 0f;
 
+    /// <summary>The keys that move a named axis.</summary>
+    internal static IEnumerable<KeyCode> AxisKeys(string name) =>
+        axes.TryGetValue(name, out var a) ? a.Positive.Concat(a.Negative) : Enumerable.Empty<KeyCode>();
+
+    /// <summary>A key axis with no smoothing, leaving out some of its keys.</summary>
+    internal static float GetAxisRawWithout(string name, IReadOnlySet<KeyCode> left)
+    {
+        if (Find(name) is not { } a) return 0f;
+        bool Held(KeyCode k) => GetKey(k) && !left.Contains(k);
+        return (a.Positive.Any(Held) ? 1f : 0f) - (a.Negative.Any(Held) ? 1f : 0f);
+    }
+
     /// <summary>A button-like axis held ("Jump", "Fire2", "Fire3").</summary>
     public static bool GetButton(string name) => Find(name) is { } a && a.Positive.Any(GetKey);
     public static bool GetButtonDown(string name) => Find(name) is { } a && a.Positive.Any(GetKeyDown) && !a.Positive.Any(k => prevHeld.Contains(k));

@@ -89,7 +89,7 @@ public sealed class NewDriftKeys : Behaviour
     void TurnWheel()
     {
         if (!wheel.Alive() || !wheel!.Visible || wheel.IsHeld || wheel.Angle != 0f) return;
-        float axis = Input.GetAxis("Horizontal");
+        float axis = OnScreenInput.GetAxis(wheel.AxisName);
         wheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -axis * wheel.MaximumAngle * MathX.Deg2Rad);
     }
 
