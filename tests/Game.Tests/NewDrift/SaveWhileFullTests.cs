@@ -46,7 +46,7 @@ public sealed class SaveWhileFullTests(ITestOutputHelper output) : IDisposable
         }
 
         var c = City.Load(seed: () => Prefs.Store = new PreferenceStore(save));
-        var notice = SceneObject.FindByPath($"{NewDriftScene.HudName}/{SaveNotice.ObjectName}/Text")!;
+        var notice = SceneObject.FindByPath($"{NewDriftScene.HudName}/{SaveNotice.ObjectName}/Panel/Text")!;
         for (int i = 0; i < 3; i++) c.Gm.AddScore(10); // pickups and drifts
         City.Frame();
         Assert.Equal(30, SaveFiles.Int(save, "Score"));
