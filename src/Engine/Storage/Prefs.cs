@@ -122,10 +122,18 @@ public sealed class PreferenceStore : IDisposable
         catch (SqliteException e)
         {
             if (IsDamage(e)) throw new DamagedSaveException(FirstLine(e.Message));
+            string why = FirstLine(e.Message) + (DiskFull(path) ? ": the disk is full" : "");
             throw new PreferenceStoreException(File.Exists(path)
-                ? $"the save {path} cannot be used now ({FirstLine(e.Message)}); it is left as it is"
-                : $"the save {path} cannot be made ({FirstLine(e.Message)})");
+                ? $"the save {path} cannot be used now ({why}); it is left as it is"
+                : $"the save {path} cannot be made ({why})");
         }
+    }
+
+    // SQLite reports a full disk at open as an I/O error; say what it is.
+    static bool DiskFull(string path)
+    {
+        try { return new DriveInfo(System.IO.Path.GetDirectoryName(path)!).AvailableFreeSpace < 64 * 1024; }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException) { return false; }
     }
 
     SqliteConnection Connect(string path, Access access)

@@ -66,9 +66,31 @@ static class SaveFiles
     public static string? MountSmall(string dir, int kilobytes) =>
         Sh("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", dir);
 
-    /// <summary>The folder made read-only for everyone, root too (a read-only bind mount of itself).</summary>
-    public static string? MountReadOnly(string dir) =>
-        Sh("mount", "--bind", dir, dir) ?? Sh("mount", "-o", "remount,bind,ro", dir);
+    /// <summary>
+    /// The folder made read-only: for root a read-only bind mount of itself (permissions do not stop root), for anyone
+    /// else its write permission taken away. Null when done, else why not; <paramref name="undo"/> gives it back.
+    /// </summary>
+    public static string? MakeReadOnly(string dir, out Action undo)
+    {
+        undo = () => { };
+        if (!OperatingSystem.IsLinux()) return "read-only folders are a Linux test";
+        if (Environment.UserName != "root")
+        {
+            var mode = File.GetUnixFileMode(dir);
+            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            undo = () => { if (OperatingSystem.IsLinux()) File.SetUnixFileMode(dir, mode); };
+            return null;
+        }
+        var why = Sh("mount", "--bind", dir, dir);
+        if (why != null) return why;
+        undo = () => Unmount(dir);
+        if (Sh("mount", "-o", "remount,bind,ro", dir) is { } no)
+        {
+            undo();
+            return no;
+        }
+        return null;
+    }
 
     public static void Unmount(string dir)
     {

@@ -13,6 +13,7 @@ public sealed class SaveTests : IDisposable
     readonly string dir = Directory.CreateTempSubdirectory("citydrift-save").FullName;
     readonly ITestOutputHelper output;
     readonly List<string> mounts = new();
+    Action undoReadOnly = () => { };
 
     public SaveTests(ITestOutputHelper output) => this.output = output;
 
@@ -20,6 +21,7 @@ public sealed class SaveTests : IDisposable
 
     public void Dispose()
     {
+        undoReadOnly();
         foreach (var m in Enumerable.Reverse(mounts)) SaveFiles.Unmount(m);
         SqliteConnection.ClearAllPools();
         Directory.Delete(dir, true);
@@ -38,9 +40,16 @@ public sealed class SaveTests : IDisposable
         return true;
     }
 
+    bool ReadOnly(string folder)
+    {
+        if (SaveFiles.MakeReadOnly(folder, out undoReadOnly) is not { } whyNot) return true;
+        output.WriteLine($"not run here: {whyNot}");
+        return false;
+    }
+
     [Theory]
     [InlineData("locked by another program", "database is locked")]
-    [InlineData("disk full at start", "disk I/O error")]
+    [InlineData("disk full at start", "the disk is full")]
     [InlineData("another program's database", "is not a City Drift save")]
     [InlineData("--report onto the save", "--report")]
     [InlineData("--report onto its -wal", "--report")]
@@ -123,7 +132,7 @@ public sealed class SaveTests : IDisposable
         string save = Path.Combine(folder, "p.db");
         SaveFiles.Seed(save, ("Score", 250));
         var before = SaveFiles.Hash(save);
-        if (!Mounted(SaveFiles.MountReadOnly(folder), folder)) return;
+        if (!ReadOnly(folder)) return;
         File.WriteAllLines(P("s.txt"), new[] { "at 0.5 pref set Score int 900" });
 
         var (code, _, err) = Cli.Run([.. Quick, "--prefs", save, "--script", P("s.txt"), "--report", P("r.json")]);
@@ -133,8 +142,8 @@ public sealed class SaveTests : IDisposable
         var log = r.GetProperty("log").EnumerateArray().Select(l => l.GetString()!).ToList();
         Assert.Contains(log, l => l.Contains("read-only") && l.Contains("progress will not be kept") && l.Contains(save));
         Assert.DoesNotContain(log, l => l.Contains("moved aside"));
-        SaveFiles.Unmount(folder);
-        mounts.Remove(folder);
+        undoReadOnly();
+        undoReadOnly = () => { };
         Assert.Equal(before, SaveFiles.Hash(save));
         Assert.Equal(250, SaveFiles.Int(save, "Score"));
         SaveFiles.NothingMovedAside(dir);
@@ -149,7 +158,7 @@ public sealed class SaveTests : IDisposable
         File.WriteAllText(save, "not a database: damaged beyond reading, but still the player's file");
         File.WriteAllText(save + "-wal", "committed frames would be here");
         var before = (SaveFiles.Hash(save), SaveFiles.Hash(save + "-wal"));
-        if (!Mounted(SaveFiles.MountReadOnly(folder), folder)) return;
+        if (!ReadOnly(folder)) return;
 
         var (code, _, err) = Cli.Run([.. Quick, "--prefs", save]);
 
