@@ -201,7 +201,7 @@ public sealed class SaveTests : IDisposable
         string save = P("p.db");
         File.WriteAllLines(P("first.txt"), new[] { "at 0 pref set Score int 150" });
         File.WriteAllLines(P("second.txt"), new[] { "at 0 pref set Score int 75" });
-        using var first = Process.Start(Cli.Info("--headless", "--fps", "30", "--seconds", "10000000", "--scene", "Demo",
+        using var first = Process.Start(Cli.Info("--headless", "--fps", "30", "--seconds", "1000000", "--scene", "Demo",
             "--prefs", save, "--script", P("first.txt")))!;
         try
         {
