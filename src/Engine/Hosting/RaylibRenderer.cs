@@ -38,6 +38,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     internal RaylibFonts? Fonts => fonts;
 
+    /// <summary>Called with true before the cameras draw and with false after them (the bench counts pixels there).</summary>
+    internal static Action<bool>? CameraPass;
+
     void Init()
     {
         ready = true;
@@ -68,7 +71,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RL.ClearBackground(cams.Count > 0 ? ToR(cams[0].BackgroundColor) : new RColor(30, 30, 36, 255));
         batches.Refresh(this);
         GatherMoving();
+        CameraPass?.Invoke(true);
         for (int i = 0; i < cams.Count; i++) DrawCamera(cams[i], i);
+        CameraPass?.Invoke(false);
         DrawCanvases();
         DrawGui(Gui.RunPass());
         DebugDraw.MarkDrawn();
