@@ -52,6 +52,8 @@ internal static class DriveBench
             Console.Error.WriteLine(error);
             return 1;
         }
+        // As the game does once its window is open.
+        Warmup.Start();
         var clock = Stopwatch.StartNew();
         Runtime.StartEmptyScene("Bench");
         Prefs.Store = new PreferenceStore();
