@@ -66,6 +66,8 @@ public sealed class Host
             return 2;
         }
         ScreenInfo.Backend = backend;
+        // A player in the window would see the compiler stall the first crash; a headless run keeps to one thread.
+        if (!backend.IsHeadless) Warmup.Start();
 
         int exit = 0;
         bool screenshotTaken = false, listed = false, paused = false;

@@ -148,6 +148,8 @@ public static partial class NewDriftScene
         cam.Depth = 1f;
         cam.Fog = false;
         cam.BackgroundColor = new Color(0.1f, 0.12f, 0.15f);
+        // The map creeps along under the player: a new picture every third frame is enough.
+        cam.RedrawEvery = 3;
         o.AddComponent<MinimapFollow>();
         return o;
     }
