@@ -52,6 +52,8 @@ public sealed class Rigidbody : Component, IDrawnPose
     [NonSerialized] internal Quaternion moveRotation;
     [NonSerialized] internal bool kinematicMoved;
     [NonSerialized] internal Vector3 prevPosition, currPosition;
+    /// <summary>Velocity going into the solver this step (the approach speed of a contact that begins in it).</summary>
+    [NonSerialized] internal Vector3 preStepVelocity;
     [NonSerialized] internal Quaternion prevRotation = Quaternion.Identity, currRotation = Quaternion.Identity;
     [NonSerialized] internal float shapeMass;
     [NonSerialized] internal Vector3 inertiaDiagonal = Vector3.One;

@@ -39,14 +39,14 @@ public static class TestTrackScene
         {
             c.centerOfMassPosition = 0.55f;
             c.centerOfMassHeightOffset = 0.15f;
-            c.maxSpeedForward = 33.3f;
+            c.maxSpeedForward = 50f;
             c.maxSpeedReverse = 12f;
             c.driveBalance = 0f;
             c.maxDriveForce = 2900f;
             c.forceCurveShape = 0.65f;
-            c.tireFriction = 1.1f;
-            c.maxBrakeForce = 3000f;
-            c.brakeBalance = 0.6f;
+            c.tireFriction = 1.15f;
+            c.maxBrakeForce = 5500f;
+            c.brakeBalance = 0.7f;
             c.antiRoll = 0.3f;
             c.aeroDrag = 0.4f;
             c.aeroDownforce = 0.5f;
@@ -68,13 +68,14 @@ public static class TestTrackScene
         {
             c.centerOfMassPosition = 0.48f;
             c.centerOfMassHeightOffset = 0.02f;
-            c.maxSpeedForward = 60f;
+            c.maxSpeedForward = 70f;
             c.driveBalance = 0f;
-            c.maxDriveForce = 4600f;
+            c.maxDriveForce = 5200f;
             c.forceCurveShape = 0.72f;
             c.tireFriction = 1.35f;
-            c.maxBrakeForce = 4200f;
-            c.brakeBalance = 0.6f;
+            c.tireFrictionBalance = 0.45f;
+            c.maxBrakeForce = 6500f;
+            c.brakeBalance = 0.68f;
             c.antiRoll = 0.5f;
             c.aeroDrag = 0.35f;
             c.aeroDownforce = 1.6f;
@@ -102,14 +103,14 @@ public static class TestTrackScene
         {
             c.centerOfMassPosition = 0.52f;
             c.centerOfMassHeightOffset = 0.35f;
-            c.maxSpeedForward = 30f;
+            c.maxSpeedForward = 46f;
             c.maxSpeedReverse = 10f;
             c.driveBalance = 0.45f;
-            c.maxDriveForce = 2700f;
-            c.forceCurveShape = 0.55f;
-            c.tireFriction = 0.95f;
-            c.maxBrakeForce = 4500f;
-            c.brakeBalance = 0.6f;
+            c.maxDriveForce = 2500f;
+            c.forceCurveShape = 0.6f;
+            c.tireFriction = 1.2f;
+            c.maxBrakeForce = 10000f;
+            c.brakeBalance = 0.65f;
             c.antiRoll = 0.45f;
             c.aeroDrag = 0.6f;
             c.aeroDownforce = 0.3f;
@@ -130,19 +131,27 @@ public static class TestTrackScene
         {
             c.centerOfMassPosition = 0.5f;
             c.centerOfMassHeightOffset = 0.08f;
-            c.maxSpeedForward = 40f;
+            c.maxSpeedForward = 52f;
             c.driveBalance = 0f;
-            c.maxDriveForce = 3600f;
-            c.forceCurveShape = 0.65f;
-            c.maxDriveSlip = 6f;
-            c.tireFriction = 1.05f;
-            c.tireFrictionBalance = 0.58f;
-            c.handlingBias = 0.6f;
+            c.maxDriveForce = 5000f;
+            c.forceCurveShape = 0.5f;
+            c.maxDriveSlip = 8f;
+            c.driveForceToMaxSlip = 700f;
+            c.tireFriction = 1.15f;
+            c.tireFrictionBalance = 0.52f;
+            c.handlingBias = 0.5f;
+            c.maxBrakeForce = 5200f;
+            c.brakeBalance = 0.65f;
             c.maxHandbrakeSlip = 12f;
             c.maxSteerAngle = 45f;
+            c.steeringLimit = true;
+            c.steeringLimitRatio = 0.8f;
             c.steeringAssistRatio = 0.35f;
             c.antiRoll = 0.35f;
             c.aeroDrag = 0.35f;
+            // Downforce over the rear axle: planted at speed, loose at drifting pace.
+            c.aeroDownforce = 1.1f;
+            c.aeroBalance = 0.15f;
         },
     };
 
