@@ -293,6 +293,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         rb.body.Orientation = Conv.J(rotation);
         rb.body.Position = Conv.J(rb.ComWorld(position, rotation));
         rb.syncedVersion = rb.Transform.HierarchyVersion;
+        rb.placements++;
         // A jump, not a motion: nothing to draw in between.
         rb.prevPosition = rb.currPosition = position;
         rb.prevRotation = rb.currRotation = rotation;
@@ -317,6 +318,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             rb.body!.Orientation = Conv.J(rot);
             rb.body.Position = Conv.J(rb.ComWorld(t.Position, rot));
             rb.syncedVersion = t.HierarchyVersion;
+            rb.placements++;
             rb.prevPosition = rb.currPosition = t.Position;
             rb.prevRotation = rb.currRotation = rot;
         }

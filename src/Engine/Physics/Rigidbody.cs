@@ -233,6 +233,14 @@ public sealed class Rigidbody : Component, IDrawnPose
         return true;
     }
 
+    [NonSerialized] internal int placements;
+
+    /// <summary>
+    /// How many times the game put the body somewhere itself (a write of its transform, a move of a dynamic body)
+    /// rather than the physics moving it; a write not yet taken up by the physics counts already.
+    /// </summary>
+    public int Placements => placements + (body != null && Transform.HierarchyVersion != syncedVersion ? 1 : 0);
+
     public bool IsSleeping => body != null && !body.IsActive;
     public void Sleep() => body?.SetActivationState(false);
 

@@ -78,8 +78,11 @@ public static class TestTrackExtras
     {
         var o = car.SceneObject;
         var view = o.AddComponent<VehicleViewConfig>();
+        // The attached view rides behind and above the car, looking over it: from the seat it saw only the
+        // inside of the body through a mission's briefing and result panels.
         var seat = new SceneObject("DriverView", car.Transform);
-        seat.Transform.LocalPosition = new Vector3(-0.35f, 1.35f, -0.2f);
+        seat.Transform.LocalPosition = new Vector3(0f, 2.6f, -6.5f);
+        seat.Transform.LocalRotation = VecX.Euler(12f, 0f, 0f);
         view.driverView = seat.Transform;
 
         var audio = o.AddComponent<VehicleAudio>();

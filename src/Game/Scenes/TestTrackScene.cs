@@ -30,6 +30,13 @@ public static class TestTrackScene
         public bool FrontDrive, RearDrive = true, RearHandbrake = true;
         public bool Calipers;
         public Action<VehicleController> Tune = _ => { };
+
+        /// <summary>Height of the wheel centres (and the wheel colliders) above the car's origin at rest.</summary>
+        public float WheelCenterHeight => WheelRadius + SuspensionDistance * 0.5f;
+        /// <summary>Bottom of the drawn body.</summary>
+        public float FloorHeight => WheelCenterHeight + 0.05f - 0.15f;
+        /// <summary>Top of the drawn cabin.</summary>
+        public float RoofHeight => FloorHeight + BodySize.Y + CabinHeight;
     }
 
     /// <summary>Rear drive, forgiving: steering assist on, a touch of understeer from a front-heavy balance.</summary>
@@ -295,7 +302,7 @@ public static class TestTrackScene
         rb.CollisionDetection = CollisionDetectionMode.Continuous;
 
         // Body colliders start above the wheel centres so the wheels' own rays never meet them.
-        float wheelY = model.WheelRadius + model.SuspensionDistance * 0.5f;
+        float wheelY = model.WheelCenterHeight;
         float bodyBottom = wheelY + 0.05f;
         var size = model.BodySize;
         var col = new SceneObject("Collider", car.Transform).AddComponent<BoxCollider>();
@@ -313,7 +320,7 @@ public static class TestTrackScene
         var caliperMat = new Material(new Color(0.85f, 0.15f, 0.1f), name: "Caliper");
 
         var visual = new SceneObject("Visual", car.Transform).Transform;
-        visual.LocalPosition = new Vector3(0f, bodyBottom - 0.15f, 0f);
+        visual.LocalPosition = new Vector3(0f, model.FloorHeight, 0f);
         CarMeshes.Body(visual, size, model.CabinLength, model.CabinHeight, paint, glass, trim);
 
         var collidersRoot = new SceneObject("WheelColliders", car.Transform).Transform;
@@ -333,7 +340,8 @@ public static class TestTrackScene
             wc.SuspensionDistance = model.SuspensionDistance;
             wc.SuspensionSpring = new JointSpring { Spring = model.Spring, Damper = model.Damper, TargetPosition = 0.5f };
 
-            var wt = CarMeshes.Wheel(label, wheelsRoot, local, model.WheelRadius, model.WheelWidth, tyre, hub);
+            var wt = CarMeshes.Wheel(label, wheelsRoot, local, model.WheelRadius, model.WheelWidth, tyre, hub,
+                CarMeshes.OutboardOffset(x, model.WheelWidth, size));
             Transform? caliper = model.Calipers
                 ? CarMeshes.Caliper("Caliper" + label, wheelsRoot, local, model.WheelRadius, model.WheelWidth, x < 0, caliperMat)
                 : null;
