@@ -341,19 +341,30 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Submit(part);
     }
 
+    readonly List<(float dist, ParticleSystem ps, int index)> particleOrder = new();
+
+    // Farthest first and without depth writes, so soft puffs blend over each other instead of cutting square holes.
     void DrawParticles(Camera3D c3)
     {
         if (Scene3D.particles.Count == 0) return;
-        var src = new Rectangle(0, 0, disc.Width, disc.Height);
+        particleOrder.Clear();
         foreach (var ps in Scene3D.particles)
-        {
             for (int i = 0; i < ps.ParticleCount; i++)
-            {
-                var q = ps.Particles[i];
-                var (col, size) = ps.Look(q);
-                RL.DrawBillboardPro(c3, disc, src, M(q.Position), c3.Up, new Vector2(size, size), new Vector2(size / 2, size / 2), q.Rotation, ToR(col));
-            }
+                particleOrder.Add((Vector3.DistanceSquared(M(ps.Particles[i].Position), c3.Position), ps, i));
+        if (particleOrder.Count == 0) return;
+        particleOrder.Sort((a, b) => b.dist.CompareTo(a.dist));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var (_, ps, i) in particleOrder)
+        {
+            var q = ps.Particles[i];
+            var (col, size) = ps.Look(q);
+            var tex = ps.Sprite != null ? TextureOf(ps.Sprite) : disc;
+            var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            RL.DrawBillboardPro(c3, tex, src, M(q.Position), c3.Up, new Vector2(size, size), new Vector2(size / 2, size / 2), q.Rotation, ToR(col));
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     GpuMesh Upload(Mesh mesh)

@@ -191,7 +191,7 @@ public static partial class NewDriftScene
         marker.SetActive(false);
         pick.MapIndicator = marker;
 
-        pick.SitPlayer = Characters.Select((c, i) => SeatedFigure(car.Transform, c, i)).ToArray();
+        pick.SitPlayer = Characters.Select((c, i) => SeatedFigure(car.Transform, model, c, i)).ToArray();
         pick.NitroParticles = new[] { Flame(car.Transform, -0.4f, size), Flame(car.Transform, 0.4f, size) };
         pick.rampPrefab = rampTemplate;
         var drop = new SceneObject("RampPoint", car.Transform);
@@ -202,11 +202,12 @@ public static partial class NewDriftScene
         return car;
     }
 
-    static SceneObject? SeatedFigure(Transform car, CharacterLook look, int i)
+    static SceneObject? SeatedFigure(Transform car, TestTrackScene.CarSpec model, CharacterLook look, int i)
     {
         var o = new SceneObject("Driver" + i, car);
-        o.Transform.LocalPosition = new Vector3(-0.38f, -0.05f, -0.15f);
-        o.Transform.LocalScale = new Vector3(0.85f, 0.85f, 0.85f);
+        var (hipY, scale) = SeatFit(model);
+        o.Transform.LocalPosition = new Vector3(-0.38f, hipY - CharacterFigure.HipHeight * scale, -0.15f);
+        o.Transform.LocalScale = new Vector3(scale, scale, scale);
         var pose = CharacterFigure.Build(o.Transform, look.Shirt, look.Trousers, look.Skin);
         // Seated: legs forward, the pose held.
         pose.Enabled = false;
@@ -216,6 +217,25 @@ public static partial class NewDriftScene
         pose.rightArm!.LocalRotation = VecX.Euler(-60f, 0f, 0f);
         o.SetActive(false);
         return o;
+    }
+
+    /// <summary>
+    /// Hip height and scale of a seated figure whose head stays under the roof: on a cushion above the floor, sunk
+    /// lower in a low car, and a little smaller where even that is not enough.
+    /// </summary>
+    internal static (float hipY, float scale) SeatFit(TestTrackScene.CarSpec model)
+    {
+        const float Headroom = 0.06f, Cushion = 0.28f, LowestCushion = 0.12f;
+        float seatedHeight = CharacterFigure.TorsoLength + 0.06f + 2f * CharacterFigure.HeadRadius;
+        float scale = 0.85f;
+        float top = model.RoofHeight - Headroom;
+        float hip = MathF.Min(model.FloorHeight + Cushion, top - seatedHeight * scale);
+        if (hip < model.FloorHeight + LowestCushion)
+        {
+            hip = model.FloorHeight + LowestCushion;
+            scale = (top - hip) / seatedHeight;
+        }
+        return (hip, scale);
     }
 
     static SceneObject? Flame(Transform car, float x, Vector3 size)

@@ -29,6 +29,11 @@ public sealed class VehicleCameraController : Behaviour
     Rigidbody? m_targetRigidbody;
     Vector3 m_localTargetOffset;
     Vector3 m_targetOffset;
+    // The game's own moves of the target (a mission start, a reset, an offer's swap) put the camera behind it at once.
+    Rigidbody? m_placedBody;
+    int m_placements;
+    Vector3 m_lastAim;
+    bool m_snap;
 
     protected override void OnEnable()
     {
@@ -54,10 +59,13 @@ public sealed class VehicleCameraController : Behaviour
     {
         if (target != m_prevTarget)
         {
+            // From one car straight to another (an offer's swap): no swing from the old one's place.
+            if (m_prevTarget != null && target != null) m_snap = true;
             AdquireTarget();
             m_prevTarget = target;
         }
         ComputeTargetOffset();
+        NoticePlacement();
 
         if (Input.GetKeyDown(changeCameraKey)) NextCameraMode();
         else
@@ -73,9 +81,33 @@ public sealed class VehicleCameraController : Behaviour
             m_prevMode = mode;
         }
 
+        if (m_snap)
+        {
+            m_snap = false;
+            Current?.Snap(m_transform, target, m_targetOffset);
+        }
         float dt = useUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         Current?.Update(m_transform, target, m_targetOffset, dt);
     }
+
+    /// <summary>A placement by the game that moved the target a metre or turned it 20° asks for a snap.</summary>
+    void NoticePlacement()
+    {
+        var rb = target.Alive() ? target!.GetComponentInParent<Rigidbody>() : null;
+        var aim = target.Alive() ? target!.DrawnPosition : Vector3.Zero;
+        int placements = rb?.Placements ?? 0;
+        if (rb != m_placedBody) m_placedBody = rb;
+        else if (placements != m_placements && rb != null)
+        {
+            float turn = MathF.Abs(MathX.DeltaAngle(m_lastYaw, VecX.ToEuler(target!.DrawnRotation).Y));
+            if (Vector3.Distance(aim, m_lastAim) > 1f || turn > 20f) m_snap = true;
+        }
+        m_placements = placements;
+        m_lastAim = aim;
+        m_lastYaw = target.Alive() ? VecX.ToEuler(target!.DrawnRotation).Y : 0f;
+    }
+
+    float m_lastYaw;
 
     public void NextCameraMode()
     {
