@@ -7,7 +7,7 @@ namespace CityDrift.Game.Tests.AdsCore;
 /// The real ad manager over the local advertising service in an otherwise empty scene, run headless. Loads
 /// answer on the service thread; <see cref="Settle"/> steps frames until every answer has been handed over.
 /// </summary>
-sealed class AdsWorld : IDisposable
+sealed class AdsWorld : GameHost, IDisposable
 {
     public const float Dt = 1f / 60f;
     public readonly LocalAdService Service;
@@ -17,14 +17,9 @@ sealed class AdsWorld : IDisposable
 
     AdsWorld(string scene, bool online, Action<LocalAdSettings>? settings, Action<AdmobAdsManager>? configure)
     {
-        Runtime.StartEmptyScene(scene);
-        Prefs.Store = new PreferenceStore();
-        Platform.UseTestServices();
+        ResetProcess(scene);
         Network = (TestNetwork)Platform.Network;
         Online = online;
-        AdmobAdsManager.ResetProcessState();
-        AdsControl.Instance = null;
-        KVT_AdIDs.Reset();
         Service = new LocalAdService(new LocalAdSettings { BannerRefreshSeconds = 0f, LoadDelayMs = 5 });
         settings?.Invoke(Service.Settings);
         AdServices.Current = Service;
@@ -52,11 +47,7 @@ sealed class AdsWorld : IDisposable
         set => Network.Reachability = value ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
     }
 
-    public void Frame()
-    {
-        Runtime.Frame(Dt);
-        Runtime.EndFrame();
-    }
+    public void Frame() => RunFrame(Dt);
 
     /// <summary>Frames until the service has answered and nothing posted to the main thread is left.</summary>
     public void Settle()

@@ -124,11 +124,8 @@ public class StartupAndGatesTests : IDisposable
     [Fact]
     public void The_boot_builder_puts_in_a_manager_that_outlives_the_scene_loads()
     {
-        Runtime.StartEmptyScene();
-        Prefs.Store = new PreferenceStore();
-        Platform.UseTestServices();
-        ((TestNetwork)Platform.Network).Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        AdmobAdsManager.ResetProcessState();
+        GameHost.ResetProcess();
+        GameHost.SetOnline(true);
         using var svc = new LocalAdService();
         try
         {
@@ -136,11 +133,10 @@ public class StartupAndGatesTests : IDisposable
             SceneManager.AddTestScene("AdsCoreNext", () => new SceneObject("Ground"));
             SceneManager.LoadNow("AdsCoreBoot");
             var m = AdmobAdsManager.Instance!;
-            for (int i = 0; i < 5; i++) { Runtime.Frame(1 / 60f); Runtime.EndFrame(); svc.WaitIdle(); }
+            for (int i = 0; i < 5; i++) { GameHost.RunFrame(1 / 60f); svc.WaitIdle(); }
             Assert.True(m.IsRewardedAdReady());
             SceneManager.LoadScene("AdsCoreNext");
-            Runtime.Frame(1 / 60f);
-            Runtime.EndFrame();
+            GameHost.RunFrame(1 / 60f);
             Assert.Equal("AdsCoreNext", SceneManager.ActiveSceneName);
             Assert.Same(m, AdmobAdsManager.Instance);
             Assert.True(AdmobAdsManager.Present);

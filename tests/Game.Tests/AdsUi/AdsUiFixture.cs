@@ -72,50 +72,26 @@ public sealed class UiFakeManager : AdmobAdsManager
     public static UiFakeManager Create() => new SceneObject("AdsManager").AddComponent<UiFakeManager>();
 }
 
-/// <summary>A fresh process for each test: empty scene, empty store, test platform, every service reset.</summary>
-public abstract class AdsUiTest
+/// <summary>A fresh process for each test (the host's reset), online unless asked otherwise.</summary>
+public abstract class AdsUiTest : GameHost
 {
     protected AdsUiTest(string scene = "MainMenu", bool online = true)
     {
-        Runtime.StartEmptyScene(scene);
-        Prefs.Store = new PreferenceStore();
-        Platform.UseTestServices();
+        ResetProcess(scene);
         Online = online;
-        Analytics.Clear();
-        Log.Enabled = true;
-        AdServices.Current = null;
-        AdmobAdsManager.ResetProcessState();
-        KVT_AdIDs.Reset();
-        AppOpen_Loading.ins = null;
-        Reward_Video_Loading.ins = null;
-        Reward_Video_Loading1.ins = null;
-        KVT_FirebaseHandler.Instance = null;
-        ConsentService.Reset();
-        AnalyticsApp.Reset();
-        PushMessaging.Reset();
-        InSceneAdService.Reset();
     }
 
     protected static bool Online
     {
-        set => ((TestNetwork)Platform.Network).Reachability =
-            value ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        set => SetOnline(value);
     }
 
     protected static TestLinkOpener Links => (TestLinkOpener)Platform.Links;
 
     /// <summary>Runs frames of 1/60 s for <paramref name="seconds"/> of real time.</summary>
-    protected static void Step(float seconds)
-    {
-        float end = Time.RealtimeSinceStartup + seconds;
-        do { Runtime.Frame(1f / 60f); Runtime.EndFrame(); }
-        while (Time.RealtimeSinceStartup < end - 1e-4f);
-    }
+    protected static void Step(float seconds) => RunRealtime(seconds, 1f / 60f);
 
-    protected static void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) { Runtime.Frame(1f / 60f); Runtime.EndFrame(); }
-    }
+    protected static void Frames(int n) => RunFrames(n, 1f / 60f);
 
     protected static bool Active(SceneObject? o) => o != null && o.ActiveInHierarchy;
 }

@@ -162,7 +162,7 @@ public class BootTests
 
     static (LoadingScreen, Image, Text) LoadingPanel(Sprite[] sprites)
     {
-        Runtime.StartEmptyScene();
+        GameHost.ResetProcess();
         var canvas = Canvas.Create().Transform;
         var panel = UI.CreatePanel(canvas, "Loading", Color.Black).SceneObject;
         panel.SetActive(false);
@@ -178,6 +178,6 @@ public class BootTests
 
     static void Step(int frames)
     {
-        for (int i = 0; i < frames; i++) { Runtime.Frame(Front.Dt); Runtime.EndFrame(); }
+        GameHost.RunFrames(frames, Front.Dt);
     }
 }

@@ -5,7 +5,7 @@ using CityDrift.Game;
 namespace CityDrift.Game.Tests.NewDrift;
 
 /// <summary>Loads "NewDrift" headless at the game's capped 60 frames a second and plays it through its keys and buttons.</summary>
-sealed class City
+sealed class City : GameHost
 {
     public const float Dt = 1f / 60f;
 
@@ -13,12 +13,8 @@ sealed class City
 
     public static City Load(Action? seed = null)
     {
-        Runtime.StartEmptyScene();
-        Prefs.Store = new PreferenceStore();
+        ResetProcess();
         seed?.Invoke();
-        GameScenes.Register();
-        // Other tests may have cleared the registrations since.
-        if (!SceneManager.Exists(NewDriftScene.SceneName)) SceneManager.AddToBuildOrder(NewDriftScene.SceneName, NewDriftScene.Build);
         Assert.True(SceneManager.LoadNow(NewDriftScene.SceneName));
         return new City { Gm = GameManager.Instance! };
     }
@@ -34,38 +30,16 @@ sealed class City
         return city;
     }
 
-    public static void Frame()
-    {
-        Runtime.Frame(Dt);
-        Runtime.EndFrame();
-    }
+    public static void Frame() => RunFrame(Dt);
 
-    public void Step(float seconds)
-    {
-        int n = (int)MathF.Round(seconds / Dt);
-        for (int i = 0; i < n; i++) Frame();
-    }
+    public void Step(float seconds) => RunSeconds(seconds, Dt);
 
-    public bool StepUntil(Func<bool> done, float maxSeconds)
-    {
-        for (float t = 0f; t < maxSeconds; t += Dt)
-        {
-            if (done()) return true;
-            Frame();
-        }
-        return done();
-    }
+    public bool StepUntil(Func<bool> done, float maxSeconds) => RunUntil(done, maxSeconds, Dt) != null;
 
-    public static void Key(KeyCode k, bool down) => Input.SimulateKey(k, down);
+    public static void Key(KeyCode k, bool down) => HoldKey(k, down);
 
     /// <summary>A key pressed for one frame and let go.</summary>
-    public static void Tap(KeyCode k)
-    {
-        Key(k, true);
-        Frame();
-        Key(k, false);
-        Frame();
-    }
+    public static void Tap(KeyCode k) => TapKey(k, Dt);
 
     public SceneObject Person => Gm.Person!;
     public SceneObject Car => Gm.Players[Gm.index];

@@ -5,7 +5,7 @@ using CityDrift.Game;
 namespace CityDrift.Game.Tests.OnFoot;
 
 /// <summary>Loads TestTrack headless, switches it to walking by its key, and drives the character through its on-screen controls.</summary>
-sealed class Walk
+sealed class Walk : GameHost
 {
     public const float Dt = 0.02f;
 
@@ -20,8 +20,7 @@ sealed class Walk
 
     public static Walk Load()
     {
-        Runtime.StartEmptyScene();
-        GameScenes.Register();
+        ResetProcess();
         Assert.True(SceneManager.LoadNow(TestTrackScene.SceneName));
         var sw = SceneObject.FindObjectOfType<OnFootSwitch>()!;
         Frame();
@@ -79,13 +78,7 @@ sealed class Walk
         Assert.True(down ? UI.Press(path) : UI.Release(path), path);
     }
 
-    public void Tap(KeyCode key)
-    {
-        Input.SimulateKey(key, true);
-        Frame();
-        Input.SimulateKey(key, false);
-        Frame();
-    }
+    public void Tap(KeyCode key) => TapKey(key, Dt);
 
     /// <summary>Horizontal speed over the given seconds, in metres per second.</summary>
     public float MeasureSpeed(float seconds)
@@ -96,17 +89,9 @@ sealed class Walk
         return new Vector2(d.X, d.Z).Length() / seconds;
     }
 
-    public void Step(float seconds)
-    {
-        int n = (int)MathF.Round(seconds / Dt);
-        for (int i = 0; i < n; i++) Frame();
-    }
+    public void Step(float seconds) => RunSeconds(seconds, Dt);
 
-    public static void Frame()
-    {
-        Runtime.Frame(Dt);
-        Runtime.EndFrame();
-    }
+    public static void Frame() => RunFrame(Dt);
 
     public static string F(Vector3 v) => $"({v.X:0.###}, {v.Y:0.###}, {v.Z:0.###})";
 }

@@ -9,7 +9,7 @@ namespace CityDrift.Game.Tests.Pickups;
 /// A small gameplay fixture: a long flat ground, a GameManager with the HUD objects the car and the character
 /// touch, and one driven car with its <see cref="PickCar"/>, run headless at 50 frames a second.
 /// </summary>
-sealed class Pickups
+sealed class Pickups : GameHost
 {
     public const float Dt = 0.02f;
 
@@ -20,8 +20,7 @@ sealed class Pickups
 
     public static Pickups Build(TestTrackScene.CarSpec? model = null)
     {
-        Runtime.StartEmptyScene();
-        Prefs.Store = new PreferenceStore();
+        ResetProcess();
         var f = new Pickups();
 
         var ground = new SceneObject("Ground");
@@ -96,28 +95,12 @@ sealed class Pickups
         Body.AngularVelocity = Vector3.Zero;
     }
 
-    public void Step(float seconds)
-    {
-        int n = (int)MathF.Round(seconds / Dt);
-        for (int i = 0; i < n; i++) Frame();
-    }
+    public void Step(float seconds) => RunSeconds(seconds, Dt);
 
-    public static void Frame()
-    {
-        Runtime.Frame(Dt);
-        Runtime.EndFrame();
-    }
+    public static void Frame() => RunFrame(Dt);
 
-    public bool StepUntil(Func<bool> done, float maxSeconds, Action? eachFrame = null)
-    {
-        for (float t = 0f; t < maxSeconds; t += Dt)
-        {
-            if (done()) return true;
-            eachFrame?.Invoke();
-            Frame();
-        }
-        return done();
-    }
+    public bool StepUntil(Func<bool> done, float maxSeconds, Action? eachFrame = null) =>
+        RunUntil(done, maxSeconds, Dt, eachFrame) != null;
 
     public static int Score => Prefs.GetInt("Score", 0);
 

@@ -56,13 +56,7 @@ public class TelemetryAndTimeTests
         finally { CultureInfo.CurrentCulture = saved; }
     }
 
-    static void PressKey(KeyCode k)
-    {
-        Input.SimulateKey(k, true);
-        Frame();
-        Input.SimulateKey(k, false);
-        Frame();
-    }
+    static void PressKey(KeyCode k) => GameHost.TapKey(k, Dt);
 
     static IReadOnlyList<Gui.Command> GuiPass()
     {
