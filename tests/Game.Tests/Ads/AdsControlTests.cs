@@ -1,7 +1,7 @@
 using CityDrift.Engine;
 using CityDrift.Game;
 
-namespace CityDrift.Game.Tests;
+namespace CityDrift.Game.Tests.Ads;
 
 public class AdsControlTests
 {

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game.Tests.AdsCore;
+namespace CityDrift.Game.Tests.Ads;
 
 public class AdsControlWithManagerTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using CityDrift.Engine;
 using CityDrift.Services;
 
-namespace CityDrift.Game.Tests.AdsUi;
+namespace CityDrift.Game.Tests.Ads;
 
 /// <summary>
 /// An ad manager without an advertising service whose readiness the test sets. It records the requests the

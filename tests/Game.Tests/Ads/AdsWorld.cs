@@ -1,7 +1,7 @@
 using CityDrift.Engine;
 using CityDrift.Services;
 
-namespace CityDrift.Game.Tests.AdsCore;
+namespace CityDrift.Game.Tests.Ads;
 
 /// <summary>
 /// The real ad manager over the local advertising service in an otherwise empty scene, run headless. Loads

@@ -2,7 +2,7 @@ using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Services;
 
-namespace CityDrift.Game.Tests.AdsCore;
+namespace CityDrift.Game.Tests.Ads;
 
 public class BannerTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game.Tests.AdsUi;
+namespace CityDrift.Game.Tests.Ads;
 
 public class CashScreenTests : AdsUiTest
 {

@@ -1,7 +1,7 @@
 using CityDrift.Engine;
 using CityDrift.Services;
 
-namespace CityDrift.Game.Tests.AdsCore;
+namespace CityDrift.Game.Tests.Ads;
 
 public class FullScreenTests : IDisposable
 {

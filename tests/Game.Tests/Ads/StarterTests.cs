@@ -1,7 +1,7 @@
 using CityDrift.Engine;
 using CityDrift.Services;
 
-namespace CityDrift.Game.Tests.AdsUi;
+namespace CityDrift.Game.Tests.Ads;
 
 public class StarterTests : AdsUiTest
 {

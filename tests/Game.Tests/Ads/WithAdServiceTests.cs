@@ -1,7 +1,7 @@
 using CityDrift.Engine;
 using CityDrift.Services;
 
-namespace CityDrift.Game.Tests.AdsUi;
+namespace CityDrift.Game.Tests.Ads;
 
 /// <summary>The screens against the real ad manager over the local advertising service.</summary>
 public sealed class WithAdServiceTests : AdsUiTest, IDisposable

@@ -1,4 +1,4 @@
-namespace CityDrift.Game.Tests;
+namespace CityDrift.Game.Tests.App;
 
 /// <summary>Bad numbers and hostile script files are refused before the run, in one line, with exit 2.</summary>
 public sealed class BadInputTests : IDisposable

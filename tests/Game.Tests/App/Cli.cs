@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 
-namespace CityDrift.Game.Tests;
+namespace CityDrift.Game.Tests.App;
 
 /// <summary>Runs the real command in a child process.</summary>
 public static class Cli

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using CityDrift.Game;
 
-namespace CityDrift.Game.Tests;
+namespace CityDrift.Game.Tests.App;
 
 /// <summary>The local clock and typed text, driven from the command line and a script alone.</summary>
 public sealed class ClockAndTypeTests : IDisposable

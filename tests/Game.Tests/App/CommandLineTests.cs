@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 
-namespace CityDrift.Game.Tests;
+namespace CityDrift.Game.Tests.App;
 
 public sealed class CommandLineTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using CityDrift.Game.Tests.FrontEnd;
 
-namespace CityDrift.Game.Tests.StandIns;
+namespace CityDrift.Game.Tests.App;
 
 /// <summary>Headless, the stand-ins answer on the stepped clock: the frame rate changes nothing a player would see.</summary>
 public sealed class FrameRateTests

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace CityDrift.Game.Tests.NewDrift;
+namespace CityDrift.Game.Tests.App;
 
 /// <summary>The game as a process: started in "NewDrift" (third in the build order, after the boot scene and the menu); coins outlive the process.</summary>
 public sealed class ProcessTests : IDisposable

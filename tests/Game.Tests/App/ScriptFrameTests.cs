@@ -2,7 +2,7 @@ using System.Globalization;
 using CityDrift.Engine;
 using CityDrift.Game;
 
-namespace CityDrift.Game.Tests.NewDrift;
+namespace CityDrift.Game.Tests.App;
 
 /// <summary>A script's steps act inside the frame they are due in, whichever way they reach the UI.</summary>
 public class ScriptFrameTests

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace CityDrift.Game.Tests.StandIns;
+namespace CityDrift.Game.Tests.App;
 
 /// <summary>Ad, consent and device cases set up through --services alone, the game run as a process.</summary>
 public sealed class ServiceSettingsTests : IDisposable

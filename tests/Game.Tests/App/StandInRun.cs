@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace CityDrift.Game.Tests.StandIns;
+namespace CityDrift.Game.Tests.App;
 
 /// <summary>One headless run of the real program with a settings file for the stand-ins and a script.</summary>
 sealed class StandInRun : IDisposable

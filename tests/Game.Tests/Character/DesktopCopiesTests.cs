@@ -2,7 +2,7 @@ using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Game;
 
-namespace CityDrift.Game.Tests.OnFoot;
+namespace CityDrift.Game.Tests.Character;
 
 /// <summary>
 /// The keyboard-only walking character and the two desktop follow cameras, which no scene places: each on a bare

@@ -2,7 +2,7 @@ using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Game;
 
-namespace CityDrift.Game.Tests.OnFoot;
+namespace CityDrift.Game.Tests.Character;
 
 /// <summary>Loads TestTrack headless, switches it to walking by its key, and drives the character through its on-screen controls.</summary>
 sealed class Walk : GameHost

@@ -1,9 +1,9 @@
 using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Game;
-using static CityDrift.Game.Tests.OnFoot.Walk;
+using static CityDrift.Game.Tests.Character.Walk;
 
-namespace CityDrift.Game.Tests.OnFoot;
+namespace CityDrift.Game.Tests.Character;
 
 public class WalkingTests
 {

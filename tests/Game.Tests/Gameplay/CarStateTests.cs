@@ -1,9 +1,9 @@
 using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Game;
-using static CityDrift.Game.Tests.Pickups.Pickups;
+using static CityDrift.Game.Tests.Gameplay.Pickups;
 
-namespace CityDrift.Game.Tests.Pickups;
+namespace CityDrift.Game.Tests.Gameplay;
 
 /// <summary>Parked and driven, the fuel tank, the nitro flames and dropped ramps.</summary>
 public class CarStateTests

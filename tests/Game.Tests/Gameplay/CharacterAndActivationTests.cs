@@ -1,9 +1,9 @@
 using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Game;
-using static CityDrift.Game.Tests.Pickups.Pickups;
+using static CityDrift.Game.Tests.Gameplay.Pickups;
 
-namespace CityDrift.Game.Tests.Pickups;
+namespace CityDrift.Game.Tests.Gameplay;
 
 /// <summary>The walker's car and water triggers, the distance pass every 2 seconds, and levelling in the air.</summary>
 public class CharacterAndActivationTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Game;
 
-namespace CityDrift.Game.Tests.NewDrift;
+namespace CityDrift.Game.Tests.Gameplay;
 
 /// <summary>Loads "NewDrift" headless at the game's capped 60 frames a second and plays it through its keys and buttons.</summary>
 sealed class City : GameHost

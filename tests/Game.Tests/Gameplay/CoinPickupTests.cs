@@ -1,9 +1,9 @@
 using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Game;
-using static CityDrift.Game.Tests.Pickups.Pickups;
+using static CityDrift.Game.Tests.Gameplay.Pickups;
 
-namespace CityDrift.Game.Tests.Pickups;
+namespace CityDrift.Game.Tests.Gameplay;
 
 /// <summary>Coins on the road: switched off on touch, their flight played, 10 each through AddScore a second later.</summary>
 public class CoinPickupTests

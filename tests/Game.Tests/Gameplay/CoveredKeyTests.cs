@@ -1,7 +1,7 @@
 using CityDrift.Engine;
 using CityDrift.Game;
 
-namespace CityDrift.Game.Tests.NewDrift;
+namespace CityDrift.Game.Tests.Gameplay;
 
 /// <summary>Keys press the on-screen controls as a finger would: not through a panel that covers them.</summary>
 public class CoveredKeyTests

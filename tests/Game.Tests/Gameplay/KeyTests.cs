@@ -2,7 +2,7 @@ using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Game;
 
-namespace CityDrift.Game.Tests.NewDrift;
+namespace CityDrift.Game.Tests.Gameplay;
 
 /// <summary>A new player at the keyboard: walk to the car, get in, drive, steer, brake, get out, pause.</summary>
 public class KeyTests

@@ -1,9 +1,9 @@
 using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Game;
-using static CityDrift.Game.Tests.Pickups.Pickups;
+using static CityDrift.Game.Tests.Gameplay.Pickups;
 
-namespace CityDrift.Game.Tests.Pickups;
+namespace CityDrift.Game.Tests.Gameplay;
 
 /// <summary>Checkpoints, the finish line with its drift requirement, "GameOver", water and the nitro hint.</summary>
 public class MissionTriggerTests

@@ -1,9 +1,8 @@
 using System.Globalization;
 using CityDrift.Engine;
 using CityDrift.Game;
-using CityDrift.Game.Tests.NewDrift;
 
-namespace CityDrift.Game.Tests.Pickups;
+namespace CityDrift.Game.Tests.Gameplay;
 
 /// <summary>The real "NewDrift" scene, played from the keyboard: walk to the car, get in, drive up the street.</summary>
 public class NewDriftPickupTests

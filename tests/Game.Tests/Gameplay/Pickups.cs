@@ -3,7 +3,7 @@ using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Game;
 
-namespace CityDrift.Game.Tests.Pickups;
+namespace CityDrift.Game.Tests.Gameplay;
 
 /// <summary>
 /// A small gameplay fixture: a long flat ground, a GameManager with the HUD objects the car and the character

@@ -1,9 +1,9 @@
 using System.Globalization;
 using CityDrift.Engine;
 using CityDrift.Game;
-using static CityDrift.Game.Tests.Pickups.Pickups;
+using static CityDrift.Game.Tests.Gameplay.Pickups;
 
-namespace CityDrift.Game.Tests.Pickups;
+namespace CityDrift.Game.Tests.Gameplay;
 
 /// <summary>Speed gates: the speed shown rounded up, 15 coins up to 29, 5 from 30, straight into "Score".</summary>
 public class SpeedGateTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Game;
 
-namespace CityDrift.Game.Tests.NewDrift;
+namespace CityDrift.Game.Tests.Gameplay;
 
 /// <summary>
 /// The scene played end to end through its own buttons: the phone's missions to success and to failure, a car offer,

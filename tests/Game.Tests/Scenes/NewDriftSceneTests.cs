@@ -2,7 +2,7 @@ using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Game;
 
-namespace CityDrift.Game.Tests.NewDrift;
+namespace CityDrift.Game.Tests.Scenes;
 
 public class SceneTests
 {

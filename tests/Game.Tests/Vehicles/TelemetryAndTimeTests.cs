@@ -5,7 +5,7 @@ using CityDrift.Engine;
 using CityDrift.Game;
 using static CityDrift.Game.Tests.Vehicles.Track;
 
-namespace CityDrift.Game.Tests.VehicleFx;
+namespace CityDrift.Game.Tests.Vehicles;
 
 /// <summary>The telemetry table's text and box, and the car's extras with time stopped.</summary>
 public class TelemetryAndTimeTests

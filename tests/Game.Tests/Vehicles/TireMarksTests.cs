@@ -3,7 +3,7 @@ using CityDrift.Engine;
 using CityDrift.Game;
 using static CityDrift.Game.Tests.Vehicles.Track;
 
-namespace CityDrift.Game.Tests.VehicleFx;
+namespace CityDrift.Game.Tests.Vehicles;
 
 /// <summary>Skid marks and smoke left by a slide on TestTrack's asphalt.</summary>
 public class TireMarksTests

@@ -3,7 +3,7 @@ using CityDrift.Engine;
 using CityDrift.Game;
 using static CityDrift.Game.Tests.Vehicles.Track;
 
-namespace CityDrift.Game.Tests.VehicleFx;
+namespace CityDrift.Game.Tests.Vehicles;
 
 /// <summary>The simulated gearbox and the engine sound it drives.</summary>
 public class VehicleAudioTests

@@ -3,7 +3,7 @@ using CityDrift.Engine;
 using CityDrift.Game;
 using static CityDrift.Game.Tests.Vehicles.Track;
 
-namespace CityDrift.Game.Tests.VehicleFx;
+namespace CityDrift.Game.Tests.Vehicles;
 
 /// <summary>The car camera on TestTrack: where it puts the view behind a moving car, and how walls pull it in.</summary>
 public class VehicleCameraTests

@@ -3,7 +3,7 @@ using CityDrift.Engine;
 using CityDrift.Game;
 using static CityDrift.Game.Tests.Vehicles.Track;
 
-namespace CityDrift.Game.Tests.VehicleFx;
+namespace CityDrift.Game.Tests.Vehicles;
 
 /// <summary>Denting a car on a crash and repairing it.</summary>
 public class VehicleDamageTests

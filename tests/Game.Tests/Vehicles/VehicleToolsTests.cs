@@ -3,7 +3,7 @@ using CityDrift.Engine;
 using CityDrift.Game;
 using static CityDrift.Game.Tests.Vehicles.Track;
 
-namespace CityDrift.Game.Tests.VehicleFx;
+namespace CityDrift.Game.Tests.Vehicles;
 
 /// <summary>The car switcher, the rigid-body pause, the scene keys, and joining the impact list once.</summary>
 public class VehicleToolsTests

@@ -1,0 +1,8 @@
+// Every test folder's namespace, so a fixture is found from any folder.
+global using CityDrift.Game.Tests.Ads;
+global using CityDrift.Game.Tests.App;
+global using CityDrift.Game.Tests.Character;
+global using CityDrift.Game.Tests.FrontEnd;
+global using CityDrift.Game.Tests.Gameplay;
+global using CityDrift.Game.Tests.Scenes;
+global using CityDrift.Game.Tests.Vehicles;
