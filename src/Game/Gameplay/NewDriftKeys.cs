@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 /// <summary>
 /// Desktop keys for the on-screen controls. Held controls go through the UI toolkit's key bindings (W/up throttle,

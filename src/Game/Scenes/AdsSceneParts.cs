@@ -1,7 +1,7 @@
 using CityDrift.Engine;
 using CityDrift.Services;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Scenes;
 
 /// <summary>Scene data of the ad layer: what the scene builders put into their scenes.</summary>
 public static partial class AdsSceneParts

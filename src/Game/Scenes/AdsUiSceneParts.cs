@@ -2,7 +2,7 @@ using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Services;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Scenes;
 
 /// <summary>Keeps its root object alive across scene loads from the moment it wakes.</summary>
 public sealed class KeepAcrossLoads : Behaviour

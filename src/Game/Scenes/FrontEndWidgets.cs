@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Scenes;
 
 /// <summary>Builders for the front end's screens: windows, buttons bound to a handler by name, labels, choice buttons, bars.</summary>
 internal static class FrontEndWidgets

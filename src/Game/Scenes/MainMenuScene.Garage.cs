@@ -1,8 +1,8 @@
 using System.Numerics;
 using CityDrift.Engine;
-using static CityDrift.Game.FrontEndWidgets;
+using static CityDrift.Game.Scenes.FrontEndWidgets;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Scenes;
 
 /// <summary>
 /// The garage of "MainMenu": the showroom with its turntable, the character and car models in gameplay's order with

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using CityDrift.Engine;
-using static CityDrift.Game.FrontEndWidgets;
+using static CityDrift.Game.Scenes.FrontEndWidgets;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Scenes;
 
 /// <summary>The daily reward panel of "MainMenu": seven day slots with their coins, the claim button, the countdown and the congratulation panel.</summary>
 public static partial class MainMenuScene

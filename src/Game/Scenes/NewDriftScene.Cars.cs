@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Scenes;
 
 /// <summary>The walking characters, the drivable cars (the garage's four, the parked ones, the offered ones) and the cameras.</summary>
 public static partial class NewDriftScene

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Scenes;
 
 /// <summary>The city of "NewDrift": streets, blocks of buildings, the park, the plaza, the lake, ramps and pickups.</summary>
 public static partial class NewDriftScene

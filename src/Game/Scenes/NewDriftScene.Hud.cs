@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Scenes;
 
 /// <summary>
 /// The HUD of "NewDrift": the on-foot and driving controls, the gauges and labels, the phone, the offer panels and

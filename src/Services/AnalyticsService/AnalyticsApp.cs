@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Services;
+namespace CityDrift.Services.AnalyticsService;
 
 /// <summary>Whether the analytics service can run on this device; 0 means it can.</summary>
 public enum DependencyStatus

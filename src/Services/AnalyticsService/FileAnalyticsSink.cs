@@ -1,7 +1,7 @@
 using System.Globalization;
 using CityDrift.Engine;
 
-namespace CityDrift.Services;
+namespace CityDrift.Services.AnalyticsService;
 
 /// <summary>
 /// The desktop stand-in for the analytics service: each event becomes one line, "UTC-TIME NAME", appended to a

@@ -18,8 +18,8 @@ public class AdsControlWithManagerTests : IDisposable
         // Both small banners had loaded at start-up: on screen at once, top right and top left.
         Assert.True(AdmobAdsManager.isSmallBannerShowing);
         Assert.True(m.SmallBanner!.IsVisible && m.SmallBannerTwo!.IsVisible);
-        Assert.Equal(Services.AdPosition.TopRight, m.SmallBanner.Position);
-        Assert.Equal(Services.AdPosition.TopLeft, m.SmallBannerTwo.Position);
+        Assert.Equal(AdPosition.TopRight, m.SmallBanner.Position);
+        Assert.Equal(AdPosition.TopLeft, m.SmallBannerTwo.Position);
         Assert.False(f.IsInvoking());
         world.Settle();
         Assert.True(m.IsInterstitialGamePlayNewAdReady()); // preloaded by the facade

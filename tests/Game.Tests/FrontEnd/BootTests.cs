@@ -47,12 +47,12 @@ public class BootTests
     [Fact]
     public void With_the_ad_layer_the_manager_and_the_watcher_outlive_the_splash_into_the_menu()
     {
-        using var service = new CityDrift.Services.LocalAdService(new CityDrift.Services.LocalAdSettings { BannerRefreshSeconds = 0f, LoadDelayMs = 5 });
+        using var service = new LocalAdService(new LocalAdSettings { BannerRefreshSeconds = 0f, LoadDelayMs = 5 });
         try
         {
             var f = Front.Start();
             AdmobAdsManager.ResetProcessState();
-            CityDrift.Services.AdServices.Current = service;
+            AdServices.Current = service;
             using var log = Log.Capture();
             f.Load(BootScene.SceneName);
             var manager = AdmobAdsManager.Instance;
@@ -66,7 +66,7 @@ public class BootTests
         }
         finally
         {
-            CityDrift.Services.AdServices.Current = null;
+            AdServices.Current = null;
             AdmobAdsManager.ResetProcessState();
             Time.TimeScale = 1f;
         }
