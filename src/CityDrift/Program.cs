@@ -62,8 +62,8 @@ public static class Program
         Log.Echo = !o.Headless;
         IBackend backend = o.Headless ? new HeadlessBackend(o.Fps) : new RaylibBackend();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; Runtime.RequestQuit(130); };
-        using var analytics = new CityDrift.Services.FileAnalyticsSink(
-            CityDrift.Services.FileAnalyticsSink.BesidePrefs(o.PrefsPath ?? PreferenceStore.DefaultPath()));
+        using var analytics = new FileAnalyticsSink(
+            FileAnalyticsSink.BesidePrefs(o.PrefsPath ?? PreferenceStore.DefaultPath()));
         Analytics.Sink = analytics;
         return new Host(backend, o, script).Run(Console.Out);
     }

@@ -1,7 +1,7 @@
 using CityDrift.Engine;
 using CityDrift.Services;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Ads;
 
 static class AdManagerRef
 {

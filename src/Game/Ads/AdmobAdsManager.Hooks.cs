@@ -1,4 +1,4 @@
-namespace CityDrift.Game;
+namespace CityDrift.Game.Ads;
 
 /// <summary>The cross-promotion stand-ins for banners that have not loaded, as the manager uses them.</summary>
 public interface ICrossPromotion

@@ -2,7 +2,7 @@ using System.Globalization;
 using CityDrift.Engine;
 using CityDrift.Services;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Ads;
 
 public partial class AdmobAdsManager
 {

@@ -1,4 +1,4 @@
-namespace CityDrift.Game;
+namespace CityDrift.Game.Ads;
 
 public partial class AdmobAdsManager
 {

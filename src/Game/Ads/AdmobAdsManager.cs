@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using CityDrift.Engine;
 using CityDrift.Services;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Ads;
 
 /// <summary>
 /// The process-wide ad manager over the mobile advertising service. It lives in the boot scene and outlives

@@ -1,4 +1,4 @@
-namespace CityDrift.Game;
+namespace CityDrift.Game.Ads;
 
 /// <summary>One set of identifiers at the advertising service: the application and its nine ad units. Scene data fills it.</summary>
 [Serializable]

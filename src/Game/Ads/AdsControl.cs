@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Ads;
 
 /// <summary>The gameplay scene's way of asking for ads. Every request does nothing when there is no manager.</summary>
 public class AdsControl : Behaviour, LoadingPanelAds.IHost

@@ -1,7 +1,7 @@
 using CityDrift.Engine;
 using CityDrift.Services;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Ads;
 
 /// <summary>
 /// Our own promotions: they stand in for small banner one and medium rectangle one until those load, and a

@@ -1,7 +1,7 @@
 using CityDrift.Engine;
 using CityDrift.Services;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Ads;
 
 /// <summary>Asks for consent every time it wakes, and brings the form back for as long as consent is required.</summary>
 public class GDPRScript : Behaviour

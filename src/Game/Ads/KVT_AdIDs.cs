@@ -1,4 +1,4 @@
-namespace CityDrift.Game;
+namespace CityDrift.Game.Ads;
 
 /// <summary>Placement switches, all on; nothing changes them at run time, so they are build settings.</summary>
 public static class KVT_AdIDs

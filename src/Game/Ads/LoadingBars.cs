@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Ads;
 
 /// <summary>A bar that fills once over <see cref="Loading_Time"/> seconds and then switches its object off.</summary>
 public abstract class AdLoadingBar : Behaviour

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Ads;
 
 /// <summary>
 /// The ad step of a loading panel, shared by the gameplay facade and the menu: both small banners loaded or

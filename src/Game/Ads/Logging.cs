@@ -1,4 +1,4 @@
-namespace CityDrift.Game;
+namespace CityDrift.Game.Ads;
 
 /// <summary>The ad layer's debug lines.</summary>
 public static class Logging

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Ads;
 
 /// <summary>The ads-off preference. Nothing in the game writes it; a non-zero value already in the store turns ads off.</summary>
 public static class PreferenceManager

@@ -1,7 +1,7 @@
 using CityDrift.Engine;
 using CityDrift.Services;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Ads;
 
 /// <summary>
 /// A run's stand-in services, set up before the first scene: their settings file, the script's "service"

@@ -2,7 +2,7 @@ using System.Globalization;
 using CityDrift.Engine;
 using CityDrift.Services;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Ads;
 
 #pragma warning disable CS8981 // the scene data knows the component by this name
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Assets;
 
 /// <summary>Car bodies and wheels made in code: boxes and cylinders, shared between cars of the same size.</summary>
 public static class CarMeshes

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Assets;
 
 /// <summary>
 /// The walking character's figure made in code: legs, body, arms and head on pivots, with <see cref="FigurePose"/>

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Assets;
 
 /// <summary>Short HUD sounds made in code: the button click and the two coin sounds. Made once per process.</summary>
 public static class HudSounds

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Assets;
 
 /// <summary>
 /// Pictures for the gameplay HUD drawn in code: rounded buttons, arrows, pedals, the steering wheel, the coin,

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Assets;
 
 /// <summary>
 /// Pictures and sounds of the front end made in code: avatar faces, flags, the lock, the loading bar's looks and the

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Assets;
 
 /// <summary>
 /// The two gameplay music tracks, synthesised: a calm night-drive loop (bass, pad and soft drums over four chords)

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Assets;
 
 /// <summary>
 /// The car sounds, made in code at start-up: engine, turbo and transmission tones from a few harmonics; noise for

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Character;
 
 /// <summary>A desktop follow camera that orbits while the right mouse button is held.</summary>
 public sealed class CameraController : FollowCamera

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Character;
 
 /// <summary>A desktop follow camera that finds the object tagged "Player" and, unless click-to-move, orbits with the mouse alone.</summary>
 public sealed class CommentedCameraController : FollowCamera

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Character;
 
 /// <summary>The walking character driven from the keyboard alone; it expects an animation controller beside it.</summary>
 public sealed class CommentedThirdPersonController : OnFootController

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Character;
 
 /// <summary>
 /// What the two desktop follow cameras share: riding at a fixed height over the player, the scroll-wheel zoom of

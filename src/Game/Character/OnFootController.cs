@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Character;
 
 /// <summary>
 /// What the walking character's two controllers share: the tuning, the per-frame state, the crouch keys, the jump

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Character;
 
 /// <summary>
 /// The walking character: the on-screen joystick and hold buttons in mobile mode, the keyboard otherwise; walks,

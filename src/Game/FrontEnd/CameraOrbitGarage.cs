@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.FrontEnd;
 
 /// <summary>
 /// The garage camera: circles its target slowly, turns and tilts (within limits) with a swipe or a mouse drag,

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.FrontEnd;
 
 /// <summary>A selectable garage model: its name (also its unlock key), price and four stat bars.</summary>
 public class CarInfo : Behaviour

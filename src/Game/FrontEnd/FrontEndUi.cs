@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.FrontEnd;
 
 /// <summary>Small steps the front-end components share; each one skips a reference that scene data left empty.</summary>
 internal static class FrontEndUi

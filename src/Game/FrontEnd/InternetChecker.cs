@@ -1,7 +1,7 @@
 using System.Collections;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.FrontEnd;
 
 /// <summary>
 /// The connectivity watcher: kept across scene loads, it polls reachability on real time and, on every change,

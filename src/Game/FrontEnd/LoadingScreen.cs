@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.FrontEnd;
 
 /// <summary>
 /// A loading panel's animation: each time the panel is shown the image steps through the sprites, 2 seconds each,

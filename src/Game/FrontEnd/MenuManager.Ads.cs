@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.FrontEnd;
 
 /// <summary>
 /// The menu's ad requests, straight to the ad manager: the ready banners at the first frame, the ad step of every

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.FrontEnd;
 
 /// <summary>
 /// The main menu's controller: the profile set-up of the first visit, settings, links, exit, the coin labels and

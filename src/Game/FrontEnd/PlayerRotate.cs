@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.FrontEnd;
 
 /// <summary>The garage turntable: a sideways drag (mouse or a single finger) spins the object about the vertical axis.</summary>
 public class PlayerRotate : Behaviour

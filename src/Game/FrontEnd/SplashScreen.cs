@@ -1,7 +1,7 @@
 using System.Collections;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.FrontEnd;
 
 /// <summary>
 /// The boot scene's splash: marks the launch, steps its label through the loading texts, asks for the app-open ad

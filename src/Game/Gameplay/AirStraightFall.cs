@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 /// <summary>Holds a car level (heading and pitch kept, roll removed) while none of its wheels touches the ground.</summary>
 public sealed class AirStraightFall : Behaviour

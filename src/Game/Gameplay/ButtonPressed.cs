@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 /// <summary>A hold button: pressed from pointer down until pointer up, even if the finger slides off meanwhile.</summary>
 public sealed class ButtonPressed : Behaviour, IPointerDownHandler, IPointerUpHandler

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 /// <summary>
 /// The owner of the player's coin balance, the preference "Score". Every payer credits through <see cref="Credit"/>,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 /// <summary>The coin pickup's HUD effect: coin images fly to the counter, and 10 coins are credited a second later.</summary>
 public sealed class CoinsManager : Behaviour

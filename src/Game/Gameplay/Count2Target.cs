@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 /// <summary>Counts a number label up (or down) to a new value over <see cref="countDuration"/> seconds.</summary>
 public sealed class Count2Target : Behaviour

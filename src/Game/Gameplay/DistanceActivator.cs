@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 /// <summary>Every few seconds switches the listed cars and speed gates near the player on and the far ones off.</summary>
 public sealed class DistanceActivator : Behaviour

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 /// <summary>Game events: by name alone, only while the network is reachable; offline they are dropped, not queued.</summary>
 public static class GameAnalytics

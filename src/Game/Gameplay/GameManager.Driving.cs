@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 // Walking and driving: getting in and out, the drive buttons, fuel, nitro and the ramp.
 public sealed partial class GameManager

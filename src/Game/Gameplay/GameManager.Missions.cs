@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 // Missions: instructions, the countdown, success and failure, the result panels' buttons.
 public sealed partial class GameManager

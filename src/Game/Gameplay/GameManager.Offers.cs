@@ -1,7 +1,7 @@
 using System.Collections;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 // The offer cycle while driving: the mission phone and the car offer panels, alternating.
 public sealed partial class GameManager

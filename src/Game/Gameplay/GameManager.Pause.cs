@@ -1,7 +1,7 @@
 using System.Collections;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 // Pause, resume, restart, home and the loading wait between scenes or after a mission result.
 public sealed partial class GameManager

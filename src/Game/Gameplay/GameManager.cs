@@ -1,7 +1,7 @@
 using System.Globalization;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 /// <summary>
 /// The gameplay scene's controller: the HUD, the character and car lists, the play state, settings and music.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 /// <summary>Keeps the minimap camera over its target; its height and rotation stay as the scene set them.</summary>
 public sealed class MinimapFollow : Behaviour

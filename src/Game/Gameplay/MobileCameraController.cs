@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 /// <summary>
 /// The on-foot camera rig: rides at a fixed height over the character and turns by yaw and pitch under a

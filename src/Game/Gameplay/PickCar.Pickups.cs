@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 /// <summary>What the car does with the tagged pickups and mission objects it drives into.</summary>
 public sealed partial class PickCar

@@ -1,7 +1,7 @@
 using System.Collections;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 /// <summary>
 /// Carried by every drivable car: switches it between parked and driven, burns its fuel, lights its nitro flames and

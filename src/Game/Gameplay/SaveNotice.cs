@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 /// <summary>A small line under the coins while progress is not being kept (a full disk, a read-only save).</summary>
 public sealed class SaveNotice : Behaviour

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 /// <summary>On the walking character: standing at a car offers the get-in button; walking into water fails.</summary>
 public sealed class TriggerObjects : Behaviour

@@ -1,7 +1,7 @@
 using System.Collections;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Gameplay;
 
 /// <summary>Types a message into a label character by character, with an optional trailing cursor string.</summary>
 public sealed class Typing : Behaviour

@@ -1,8 +1,8 @@
 using System.Numerics;
 using CityDrift.Engine;
-using static CityDrift.Game.FrontEndWidgets;
+using static CityDrift.Game.Scenes.FrontEndWidgets;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Scenes;
 
 /// <summary>
 /// The boot scene, first in the build order and loaded once: the splash with its loading label, the

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Scenes;
 
 /// <summary>"Demo", a test scene for the renderer (`--scene Demo`): a lit block of buildings under a circling camera.</summary>
 public static class DemoScene

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Scenes;
 
 /// <summary>The game's scenes: the build order (boot, menu, gameplay), then the test scenes.</summary>
 public static class GameScenes

@@ -1,8 +1,8 @@
 using System.Numerics;
 using CityDrift.Engine;
-using static CityDrift.Game.FrontEndWidgets;
+using static CityDrift.Game.Scenes.FrontEndWidgets;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Scenes;
 
 /// <summary>
 /// "MainMenu": the showroom with the garage models and cameras, the main page, profile set-up, settings, exit, links,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Scenes;
 
 /// <summary>
 /// "NewDrift", the gameplay scene: the city, the characters and cars, the HUD and the missions, wired to the gameplay

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Scenes;
 
 /// <summary>
 /// What TestTrack's cars carry besides their physics: the car camera, sound, tyre marks and smoke, damage and the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Scenes;
 
 /// <summary>
 /// The on-foot corner of "TestTrack": a walkable yard with steps, a ramp, walls and a low roof, the walking

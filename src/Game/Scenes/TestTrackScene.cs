@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Scenes;
 
 /// <summary>
 /// "TestTrack": a test drive of the car physics. Flat asphalt, a grass field with its own grip and drag, a ramp, a

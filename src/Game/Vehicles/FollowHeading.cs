@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>Steers a car toward a fixed compass heading, on top of the steering it already has.</summary>
 // After the standard input, which overwrites the steering that this adds to; before the controller.

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>Grip, drag and look of one kind of ground, identified by its physics material.</summary>
 [Serializable]

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>A placeholder that scene data may put on a car; it does nothing.</summary>
 public sealed class MobileVehicleInput : Behaviour

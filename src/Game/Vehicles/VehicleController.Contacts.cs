@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 // Collisions turned into impact and scrape data, visual wheels, and casts that skip the car itself.
 public sealed partial class VehicleController

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 // Drift detection: the angle between where the car points and where it goes; a finished drift pays once.
 public sealed partial class VehicleController

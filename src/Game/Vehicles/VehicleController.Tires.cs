@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 // Tyre model: slip velocities in m/s, a friction circle that grows with the suspension force.
 public sealed partial class VehicleController

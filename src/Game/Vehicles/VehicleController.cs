@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>
 /// The physics model of one car. The wheel colliders give only suspension contact; the tyre forces are our own

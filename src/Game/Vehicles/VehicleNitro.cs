@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>Pushes the car forward while the nitro button is held, or kicks it on a key.</summary>
 public sealed class VehicleNitro : Behaviour

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>Turns the player's controls into the car's four inputs; one brake control also reverses at low speed.</summary>
 [UpdateOrder(Order)]

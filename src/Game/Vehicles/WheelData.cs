@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>Run-time state of one wheel, rebuilt each time its controller is enabled.</summary>
 public sealed class WheelData

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Services;
+namespace CityDrift.Services.Ads;
 
 /// <summary>
 /// Where the local advertising service shows its ads: a canvas above every other one, kept across scene loads.

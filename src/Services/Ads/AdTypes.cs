@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace CityDrift.Services;
+namespace CityDrift.Services.Ads;
 
 /// <summary>A banner's size in density-independent pixels.</summary>
 public readonly record struct AdSize(int Width, int Height)

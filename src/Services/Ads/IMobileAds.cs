@@ -1,4 +1,4 @@
-namespace CityDrift.Services;
+namespace CityDrift.Services.Ads;
 
 /// <summary>
 /// The mobile advertising service with mediation, as the ad manager sees it. Loads answer, and ad events

@@ -1,7 +1,7 @@
 using System.Globalization;
 using CityDrift.Engine;
 
-namespace CityDrift.Services;
+namespace CityDrift.Services.Ads;
 
 /// <summary>
 /// The desktop stand-in for the mobile advertising service. Loads are answered on its own thread after

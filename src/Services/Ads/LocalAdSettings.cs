@@ -1,4 +1,4 @@
-namespace CityDrift.Services;
+namespace CityDrift.Services.Ads;
 
 /// <summary>How the local advertising service answers a load.</summary>
 public enum AdFill

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using CityDrift.Engine;
 
-namespace CityDrift.Services;
+namespace CityDrift.Services.Ads;
 
 /// <summary>
 /// A stand-in service's own thread: jobs run one at a time, each at or after its due time, ties in posting

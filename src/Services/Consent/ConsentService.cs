@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Services;
+namespace CityDrift.Services.Consent;
 
 /// <summary>What the consent service knows about the user's consent to personalised ads.</summary>
 public enum ConsentStatus { Unknown = 0, NotRequired = 1, Required = 2, Obtained = 3 }

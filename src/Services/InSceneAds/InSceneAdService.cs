@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Services;
+namespace CityDrift.Services.InSceneAds;
 
 /// <summary>
 /// The desktop stand-in for the in-scene advertising service: it is started once with the camera that renders

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Services;
+namespace CityDrift.Services.Push;
 
 public sealed class PushMessage
 {

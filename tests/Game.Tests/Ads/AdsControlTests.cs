@@ -1,22 +1,16 @@
 using CityDrift.Engine;
 using CityDrift.Game;
 
-namespace CityDrift.Game.Tests;
+namespace CityDrift.Game.Tests.Ads;
 
 public class AdsControlTests
 {
     public AdsControlTests()
     {
-        Runtime.StartEmptyScene("NewDrift");
-        AdmobAdsManager.Instance = null;
-        AdsControl.Instance = null;
+        GameHost.ResetProcess("NewDrift");
     }
 
-    static void Step(float seconds)
-    {
-        float end = Time.UnscaledElapsed + seconds;
-        while (Time.UnscaledElapsed < end - 1e-6f) { Runtime.Frame(1f / 60f); Runtime.EndFrame(); }
-    }
+    static void Step(float seconds) => GameHost.RunUnscaled(seconds, 1f / 60f, 1e-6f);
 
     [Fact]
     public void Without_a_manager_nothing_happens_and_nothing_is_logged()

@@ -1,7 +1,7 @@
 using CityDrift.Engine;
 using CityDrift.Services;
 
-namespace CityDrift.Game.Tests;
+namespace CityDrift.Game.Tests.Ads;
 
 /// <summary>An ad manager whose readiness the test sets; it records every request in order.</summary>
 public sealed class FakeAdsManager : AdmobAdsManager

@@ -47,12 +47,12 @@ public class BootTests
     [Fact]
     public void With_the_ad_layer_the_manager_and_the_watcher_outlive_the_splash_into_the_menu()
     {
-        using var service = new CityDrift.Services.LocalAdService(new CityDrift.Services.LocalAdSettings { BannerRefreshSeconds = 0f, LoadDelayMs = 5 });
+        using var service = new LocalAdService(new LocalAdSettings { BannerRefreshSeconds = 0f, LoadDelayMs = 5 });
         try
         {
             var f = Front.Start();
             AdmobAdsManager.ResetProcessState();
-            CityDrift.Services.AdServices.Current = service;
+            AdServices.Current = service;
             using var log = Log.Capture();
             f.Load(BootScene.SceneName);
             var manager = AdmobAdsManager.Instance;
@@ -66,7 +66,7 @@ public class BootTests
         }
         finally
         {
-            CityDrift.Services.AdServices.Current = null;
+            AdServices.Current = null;
             AdmobAdsManager.ResetProcessState();
             Time.TimeScale = 1f;
         }
@@ -162,7 +162,7 @@ public class BootTests
 
     static (LoadingScreen, Image, Text) LoadingPanel(Sprite[] sprites)
     {
-        Runtime.StartEmptyScene();
+        GameHost.ResetProcess();
         var canvas = Canvas.Create().Transform;
         var panel = UI.CreatePanel(canvas, "Loading", Color.Black).SceneObject;
         panel.SetActive(false);
@@ -178,6 +178,6 @@ public class BootTests
 
     static void Step(int frames)
     {
-        for (int i = 0; i < frames; i++) { Runtime.Frame(Front.Dt); Runtime.EndFrame(); }
+        GameHost.RunFrames(frames, Front.Dt);
     }
 }

@@ -4,7 +4,7 @@ using CityDrift.Game;
 namespace CityDrift.Game.Tests.FrontEnd;
 
 /// <summary>The real boot and menu scenes run headless at 60 frames a second, with test services and an in-memory store.</summary>
-sealed class Front
+sealed class Front : GameHost
 {
     public const float Dt = 1f / 60f;
 
@@ -18,17 +18,9 @@ sealed class Front
     /// <summary>A fresh process: empty store, test services, online, optionally an ad manager kept across loads.</summary>
     public static Front Start(bool online = true, bool withAds = false, Action? seed = null)
     {
-        Runtime.StartEmptyScene("Start");
-        Prefs.Store = new PreferenceStore();
-        Platform.UseTestServices();
+        ResetProcess("Start"); // no ad service: a manager made here starts none
         Online(online);
-        Analytics.Clear();
-        CityDrift.Services.AdServices.Current = null; // a manager made here starts no service
-        AdmobAdsManager.ResetProcessState();
-        MenuManager.Instance = null;
-        RewardManager.Instance = null;
-        GameScenes.Register();
-        if (!SceneManager.Exists(BootWithoutAds)) SceneManager.AddTestScene(BootWithoutAds, () => BootScene.Build(withAds: false));
+        SceneManager.AddTestScene(BootWithoutAds, () => BootScene.Build(withAds: false));
         var f = new Front();
         if (withAds) f.Ads = FakeAdsManager.Create();
         seed?.Invoke();
@@ -38,8 +30,7 @@ sealed class Front
     /// <summary>The boot scene without the real ad layer, so a test's own ad manager answers.</summary>
     public const string BootWithoutAds = "BootWithoutAds";
 
-    public static void Online(bool online) => ((TestNetwork)Platform.Network).Reachability =
-        online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+    public static void Online(bool online) => SetOnline(online);
 
     /// <summary>Loads a scene now and runs its first frame.</summary>
     public Front Load(string scene)
@@ -69,27 +60,15 @@ sealed class Front
         return f.Load(MainMenuScene.SceneName);
     }
 
-    public void Frame()
-    {
-        Runtime.Frame(Dt);
-        Runtime.EndFrame();
-    }
+    public void Frame() => RunFrame(Dt);
 
     /// <summary>Steps frames for this many unscaled seconds.</summary>
-    public void Run(float seconds)
-    {
-        double end = Time.UnscaledElapsed + seconds;
-        while (Time.UnscaledElapsed < end - 1e-4) Frame();
-    }
+    public void Run(float seconds) => RunUnscaled(seconds, Dt);
 
     /// <summary>Clicks a UI object by its path and runs one frame; fails the test when the click cannot happen.</summary>
-    public void Click(string path)
-    {
-        Assert.True(UI.Click(path), "could not click " + path);
-        Frame();
-    }
+    public void Click(string path) => ClickPath(path, Dt);
 
-    public static SceneObject Obj(string path) => SceneObject.FindByPath(path) ?? throw new Xunit.Sdk.XunitException("no object " + path);
+    public static SceneObject Obj(string path) => Find(path);
     public static bool Shown(string path) => Obj(path).ActiveInHierarchy;
     public static string TextOf(string path) => Obj(path).GetComponent<Text>()!.Value;
 

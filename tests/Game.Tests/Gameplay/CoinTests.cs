@@ -4,6 +4,7 @@ using CityDrift.Game;
 
 namespace CityDrift.Game.Tests.Gameplay;
 
+/// <summary>Coins: the pickup's flight and its 10 a second later, the counter, and every kind of coin ending in "Score".</summary>
 public class CoinTests
 {
     [Fact]
@@ -31,31 +32,48 @@ public class CoinTests
     }
 
     [Fact]
-    public void A_coin_pickup_flies_its_coins_one_after_another_and_credits_10_a_second_later()
+    public void Driving_through_coins_flies_their_coins_one_after_another_and_credits_10_each_a_second_after_the_touch()
     {
-        var p = Play.Build();
-        var fx = p.CoinFx;
-        var counter = p.Gm.Coins!.GetComponent<Count2Target>()!;
-        fx.OnGetButtonClicked();
-        Assert.Equal(0.2f, fx.coinPerDelay, 5);
-        var coins = fx.coinParent!.Children.Select(c => c.SceneObject).ToList();
-        Assert.Equal(5, coins.Count);
-        Vector3 start = fx.coinStart!.Position;
-        Assert.All(coins, c => Assert.True(MathF.Abs(c.Transform.Position.X - start.X) <= 100f && MathF.Abs(c.Transform.Position.Y - start.Y) <= 100f));
-        var firstAt = coins.Select(c => c.Transform.Position).ToArray();
+        var f = Pickups.Build();
+        var cm = new SceneObject("CoinsManager").AddComponent<CoinsManager>();
+        cm.coinsPrefab = SceneObject.CreateTemplate("Coin");
+        cm.coinParent = new SceneObject("CoinParent").Transform;
+        cm.coinStart = new SceneObject("CoinStart").Transform;
+        cm.coinEnd = new SceneObject("CoinEnd").Transform;
+        cm.coinEnd.Position = new Vector3(800f, 500f, 0f);
+        cm.moveDuration = 0.5f;
+        cm.coinAmount = 5;
+        cm.totalDelay = 1f;
+        var counter = f.Gm.Coins!.GetComponent<Count2Target>()!;
+        var road = new[] { Pickups.Gate("Money", 12f, "Coin1"), Pickups.Gate("Money", 14f, "Coin2") };
+        f.Car.SceneObject.AddComponent<Cruise>().speed = 10f;
 
-        p.Scaled(0.3f);
+        Assert.True(f.StepUntil(() => !road[0].ActiveSelf, 3f), "first coin never touched");
+        float touched = Time.Elapsed;
+        Assert.Equal(0.2f, cm.coinPerDelay, 5);
+        var flight = cm.coinParent.Children.Select(c => c.SceneObject).ToList();
+        Assert.Equal(5, flight.Count);
+        Vector3 start = cm.coinStart.Position;
+        Assert.All(flight, c => Assert.True(MathF.Abs(c.Transform.Position.X - start.X) <= 100f && MathF.Abs(c.Transform.Position.Y - start.Y) <= 100f));
+        var firstAt = flight.Select(c => c.Transform.Position).ToArray();
+
+        Assert.True(f.StepUntil(() => !road[1].ActiveSelf, 1f), "second coin never touched");
+        f.StepUntil(() => Time.Elapsed >= touched + 0.3f, 1f);
         // The first two have left (delays 0 and 0.2), the others wait.
-        var moved = coins.Select((c, i) => c.Transform.Position != firstAt[i]).ToArray();
+        var moved = flight.Select((c, i) => c.Transform.Position != firstAt[i]).ToArray();
         Assert.Equal(new[] { true, true, false, false, false }, moved);
-        Assert.Equal(0, p.Score);
+        Assert.Equal(0, Pickups.Score);
 
-        p.Scaled(0.75f);
-        Assert.Equal(10, p.Score);
+        Assert.True(f.StepUntil(() => Pickups.Score == 10, 1.5f), $"first credit missing; Score {Pickups.Score}");
+        Assert.True(MathF.Abs(Time.Elapsed - touched - 1f) < 0.05f, $"credit {Pickups.F(Time.Elapsed - touched)} s after the touch");
         Assert.Equal(10f, counter.targetValue);
-        p.Scaled(1f);
-        Assert.All(coins, c => Assert.True(c.IsDestroyed));
-        Assert.Equal("10", p.Gm.Coins.Value);
+        Assert.True(f.StepUntil(() => Pickups.Score == 20, 1f), $"second credit missing; Score {Pickups.Score}");
+
+        f.Step(1.5f);
+        Assert.All(flight, c => Assert.True(c.IsDestroyed));
+        Assert.Equal(0, cm.coinParent.ChildCount);
+        Assert.Equal("20", f.Gm.Coins.Value);
+        Assert.Equal(20f, counter.targetValue);
     }
 
     [Fact]
@@ -107,5 +125,19 @@ public class CoinTests
             Prefs.Store = new PreferenceStore();
             File.Delete(path);
         }
+    }
+
+    [Fact]
+    public void Coin_in_a_scene_whose_coin_effect_is_gone_is_still_worth_10()
+    {
+        var f = Pickups.Build();
+        SceneObject.Destroy(new SceneObject("CoinsManager").AddComponent<CoinsManager>().SceneObject);
+        Pickups.Frame();
+        var coin = Pickups.Gate("Money", 12f);
+        f.Car.SceneObject.AddComponent<Cruise>().speed = 10f;
+        using var log = Log.Capture();
+        Assert.True(f.StepUntil(() => !coin.ActiveSelf, 3f));
+        Assert.Equal(10, Pickups.Score);
+        Assert.Contains(log.Lines, l => l.StartsWith("Warning: No CoinsManager"));
     }
 }

@@ -34,20 +34,10 @@ public class PauseAndLoadingTests
     [Fact]
     public void Restart_while_paused_reloads_the_scene_nine_scaled_seconds_later()
     {
-        // The fixture stands in for the real scene while this test runs.
+        var p = Play.Build();
+        // The fixture stands in for the real scene while this test runs; the next fixture's reset puts it back.
         SceneManager.ClearRegistrations();
         SceneManager.AddTestScene("NewDrift", () => Play.Compose(new Play()));
-        try { RestartWhilePaused(); }
-        finally
-        {
-            SceneManager.ClearRegistrations();
-            GameScenes.Register();
-        }
-    }
-
-    static void RestartWhilePaused()
-    {
-        var p = Play.Build();
         var first = p.Gm;
         first.Pause();
         Analytics.Clear();
@@ -70,12 +60,6 @@ public class PauseAndLoadingTests
     {
         var p = Play.Build();
         SceneManager.ClearRegistrations(); // no menu to go to
-        try { HomeWithoutMenu(p); }
-        finally { GameScenes.Register(); }
-    }
-
-    static void HomeWithoutMenu(Play p)
-    {
         using var log = Log.Capture();
         Analytics.Clear();
         p.Gm.Home();

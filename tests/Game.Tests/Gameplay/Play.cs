@@ -9,7 +9,7 @@ namespace CityDrift.Game.Tests.Gameplay;
 /// two cars to choose from, two offered cars, three missions, the whole set of HUD objects the controller drives,
 /// the ad facade and a coin effect, on flat ground, run headless.
 /// </summary>
-sealed class Play
+sealed class Play : GameHost
 {
     public const float Dt = 0.02f;
     public static readonly Vector3 SpawnA = new(0f, 0.1f, 0f);
@@ -29,16 +29,8 @@ sealed class Play
     /// <summary>Builds the scene; with <paramref name="firstFrame"/> it also runs the first frame (the start-up).</summary>
     public static Play Build(bool online = true, bool withAds = true, Action<Play>? configure = null, bool firstFrame = true)
     {
-        Runtime.StartEmptyScene("NewDrift");
-        Prefs.Store = new PreferenceStore();
-        Platform.UseTestServices();
-        ((TestNetwork)Platform.Network).Reachability =
-            online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
-        Analytics.Clear();
-        AdmobAdsManager.Instance = null;
-        AdsControl.Instance = null;
-        GameManager.Steer = false;
-        GameManager.Nitro = false;
+        ResetProcess("NewDrift");
+        SetOnline(online);
         var p = new Play();
         if (withAds)
         {
@@ -261,25 +253,13 @@ sealed class Play
 
     // --- Driving the scene ---------------------------------------------------------------------------------
 
-    public void Frame(float dt = Dt)
-    {
-        Runtime.Frame(dt);
-        Runtime.EndFrame();
-    }
+    public void Frame(float dt = Dt) => RunFrame(dt);
 
     /// <summary>Steps frames of <paramref name="dt"/> host seconds until that many host seconds have passed.</summary>
-    public void Real(float seconds, float dt = Dt)
-    {
-        int n = (int)MathF.Round(seconds / dt);
-        for (int i = 0; i < n; i++) Frame(dt);
-    }
+    public void Real(float seconds, float dt = Dt) => RunSeconds(seconds, dt);
 
     /// <summary>Steps until that many scaled seconds have passed.</summary>
-    public void Scaled(float seconds, float dt = Dt)
-    {
-        float end = Time.Elapsed + seconds;
-        while (Time.Elapsed < end - 1e-4f) Frame(dt);
-    }
+    public void Scaled(float seconds, float dt = Dt) => RunScaled(seconds, dt);
 
     /// <summary>The character walks up to car A and gets in.</summary>
     public void GetIn(SceneObject? car = null)

@@ -4,7 +4,7 @@ using CityDrift.Game;
 namespace CityDrift.Game.Tests.Scenes;
 
 /// <summary>Loads each scene the game can load, headless, and walks every component in it, switched on or off.</summary>
-static class EveryScene
+sealed class EveryScene : GameHost
 {
     /// <summary>The build order, then the test scenes.</summary>
     public static TheoryData<string> Names()
@@ -19,17 +19,9 @@ static class EveryScene
     /// <summary>Loads the scene on an empty store and runs its first frames, so what its components make at start is there too.</summary>
     public static void Load(string scene)
     {
-        Runtime.StartEmptyScene("Start");
-        Prefs.Store = new PreferenceStore();
-        Platform.UseTestServices();
-        SceneManager.ClearRegistrations();
-        GameScenes.Register();
+        ResetProcess("Start");
         Assert.True(SceneManager.LoadNow(scene));
-        for (int i = 0; i < 3; i++)
-        {
-            Runtime.Frame(1f / 60f);
-            Runtime.EndFrame();
-        }
+        RunFrames(3, 1f / 60f);
     }
 
     /// <summary>Every component of the loaded scenes and the objects kept across loads, with its object.</summary>

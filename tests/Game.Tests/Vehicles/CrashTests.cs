@@ -1,7 +1,6 @@
 using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Game;
-using CityDrift.Game.Tests.NewDrift;
 
 namespace CityDrift.Game.Tests.Vehicles;
 

@@ -5,15 +5,15 @@ using CityDrift.Game;
 namespace CityDrift.Game.Tests.Vehicles;
 
 /// <summary>Loads TestTrack headless and steps it at the physics rate.</summary>
-static class Track
+sealed class Track : GameHost
 {
+    Track() { }
+
     public const float Dt = 0.02f;
 
     public static void Load()
     {
-        Runtime.StartEmptyScene();
-        Prefs.Store = new PreferenceStore();
-        GameScenes.Register();
+        ResetProcess();
         Assert.True(SceneManager.LoadNow(TestTrackScene.SceneName));
         Step(0.5f);
     }
@@ -37,29 +37,13 @@ static class Track
         return car;
     }
 
-    public static void Step(float seconds)
-    {
-        int n = (int)MathF.Round(seconds / Dt);
-        for (int i = 0; i < n; i++) Frame();
-    }
+    public static void Step(float seconds) => RunSeconds(seconds, Dt);
 
-    public static void Frame()
-    {
-        Runtime.Frame(Dt);
-        Runtime.EndFrame();
-    }
+    public static void Frame() => RunFrame(Dt);
 
     /// <summary>Steps until the condition holds or the time runs out; returns the seconds it took, or null.</summary>
-    public static float? StepUntil(Func<bool> done, float maxSeconds, Action? eachFrame = null)
-    {
-        for (float t = 0f; t < maxSeconds; t += Dt)
-        {
-            if (done()) return t;
-            eachFrame?.Invoke();
-            Frame();
-        }
-        return done() ? maxSeconds : null;
-    }
+    public static float? StepUntil(Func<bool> done, float maxSeconds, Action? eachFrame = null) =>
+        RunUntil(done, maxSeconds, Dt, eachFrame);
 
     public static string F(float v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
 }

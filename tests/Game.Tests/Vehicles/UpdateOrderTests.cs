@@ -1,6 +1,5 @@
 using CityDrift.Engine;
 using CityDrift.Game;
-using CityDrift.Game.Tests.NewDrift;
 
 namespace CityDrift.Game.Tests.Vehicles;
 

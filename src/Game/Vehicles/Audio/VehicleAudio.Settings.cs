@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 public sealed partial class VehicleAudio
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>A fixed camera that turns to watch the car and can zoom to keep it framed.</summary>
 [Serializable]

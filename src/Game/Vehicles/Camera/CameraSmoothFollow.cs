@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>Chase view: behind the car's direction of motion, at a height, turning and rising smoothly.</summary>
 [Serializable]

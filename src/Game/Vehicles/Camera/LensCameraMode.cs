@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>
 /// A camera mode that moves the rig by axes and changes the lens: it keeps the lens it found when enabled and

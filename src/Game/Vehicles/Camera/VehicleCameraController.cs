@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>The car camera rig: follows <see cref="target"/> through one of five modes, after every frame.</summary>
 public sealed class VehicleCameraController : Behaviour

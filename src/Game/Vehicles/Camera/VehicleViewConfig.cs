@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>Per-car tuning of the car camera's modes.</summary>
 public sealed class VehicleViewConfig : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>
 /// Dents the car where it hits something: pushes mesh and collider vertices and chosen parts along the impact,

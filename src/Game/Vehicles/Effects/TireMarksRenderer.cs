@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>
 /// Skid marks of one ground for every car on it: a ring buffer of mark points and quads in one world-space

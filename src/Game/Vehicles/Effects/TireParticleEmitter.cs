@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>Tyre smoke or dust of one ground: single particles emitted on request from its particle system.</summary>
 public sealed class TireParticleEmitter : Behaviour

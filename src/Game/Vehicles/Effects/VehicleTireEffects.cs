@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>Leaves skid marks and throws smoke or dust from the car's tyres, into the ground's renderer and emitter.</summary>
 public sealed class VehicleTireEffects : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>Kicks a rigid body on a key.</summary>
 public sealed class RigidbodyImpulse : Behaviour

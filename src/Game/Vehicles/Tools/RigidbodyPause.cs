@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>Freezes a rigid body on a key and lets it go again with the motion it had.</summary>
 public sealed class RigidbodyPause : Behaviour

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>Development keys: reload the first scene, and slow motion. It owns the time scale while it runs.</summary>
 public sealed class SceneTools : Behaviour

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>Switches the player between several cars with keys; the camera follows the selected one.</summary>
 public sealed class VehicleManager : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>Drives a car with random steering, throttle and brake, changing its mind sooner after a crash.</summary>
 [UpdateOrder(VehicleStandardInput.Order)]

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>An on-screen table of a car's physical state, and debug lines of its wheels.</summary>
 public sealed class VehicleTelemetry : Behaviour

@@ -1,6 +1,6 @@
 using CityDrift.Engine;
 
-namespace CityDrift.Game;
+namespace CityDrift.Game.Vehicles;
 
 /// <summary>Turns the steering wheel model with the steering and switches the brake-light material.</summary>
 public sealed class VehicleVisualEffects : Behaviour

@@ -1,0 +1,16 @@
+// The game's namespaces (one per folder of src/Game) and the stand-ins', so that every file sees them all,
+// whatever namespace it is in itself.
+global using CityDrift.Engine;
+global using CityDrift.Services;
+global using CityDrift.Services.Ads;
+global using CityDrift.Services.AnalyticsService;
+global using CityDrift.Services.Consent;
+global using CityDrift.Services.InSceneAds;
+global using CityDrift.Services.Push;
+global using CityDrift.Game.Ads;
+global using CityDrift.Game.Assets;
+global using CityDrift.Game.Character;
+global using CityDrift.Game.FrontEnd;
+global using CityDrift.Game.Gameplay;
+global using CityDrift.Game.Scenes;
+global using CityDrift.Game.Vehicles;

@@ -1,0 +1,30 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace CityDrift.Game.Tests.App;
+
+/// <summary>Runs the real command in a child process.</summary>
+public static class Cli
+{
+    static string Dll => Path.Combine(AppContext.BaseDirectory, "citydrift.dll");
+
+    public static ProcessStartInfo Info(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        return psi;
+    }
+
+    public static (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        using var p = Process.Start(Info(args))!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("citydrift did not finish"); }
+        return (p.ExitCode, so.Result, se.Result);
+    }
+
+    public static JsonElement ReadReport(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement;
+}

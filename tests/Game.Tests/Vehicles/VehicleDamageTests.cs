@@ -1,0 +1,58 @@
+using System.Numerics;
+using CityDrift.Engine;
+using CityDrift.Game;
+using static CityDrift.Game.Tests.Vehicles.Track;
+
+namespace CityDrift.Game.Tests.Vehicles;
+
+/// <summary>Denting a car on a crash and repairing it.</summary>
+public class VehicleDamageTests
+{
+    static float MaxOffset(Vector3[] a, Vector3[] b)
+    {
+        float m = 0f;
+        for (int i = 0; i < a.Length; i++) m = MathF.Max(m, Vector3.Distance(a[i], b[i]));
+        return m;
+    }
+
+    [Fact]
+    public void A_crash_dents_the_body_and_repair_brings_it_back()
+    {
+        Load();
+        var car = Take("Sedan", new Vector3(-40f, 0.2f, -80f));
+        var wall = new SceneObject("TestWall");
+        wall.Transform.Position = new Vector3(-40f, 1.5f, -50f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(30f, 3f, 1f);
+        var damage = car.GetComponent<VehicleDamage>()!;
+        var body = damage.meshes.Single(r => r.Name == "Body");
+        var undamaged = body.Mesh!.Vertices;
+        // The car dents its own copy, not the mesh cars of its size share.
+        Assert.NotSame(CarMeshes.Box(TestTrackScene.Sedan.BodySize), body.Mesh);
+
+        car.throttleInput = 1f;
+        float? hit = StepUntil(() => damage.meshDamage > 0f, 10f);
+        car.throttleInput = 0f;
+        car.brakeInput = 1f;
+        Step(0.5f);
+        float dent = MaxOffset(body.Mesh!.Vertices, undamaged);
+        Assert.True(hit != null && dent > 0.02f && dent <= damage.maxDisplacement + 1e-4f,
+            $"wall hit at {F(car.speed)} m/s: damage {F(damage.meshDamage)}, deepest dent {F(dent)} m (limit {F(damage.maxDisplacement)})");
+        Assert.Contains("Damage mesh/collider/node:", car.GetComponent<VehicleTelemetry>()!.DoTelemetry());
+
+        damage.Repair();
+        float? repaired = StepUntil(() => !damage.isRepairing, 10f);
+        float left = MaxOffset(body.Mesh!.Vertices, undamaged);
+        Assert.True(repaired != null && left <= 0.002f && damage.meshDamage == 0f,
+            $"repair took {(repaired == null ? "too long" : F(repaired.Value) + " s")}, {F(left)} m left, damage {F(damage.meshDamage)}");
+    }
+
+    [Fact]
+    public void A_vertex_on_the_rim_of_the_dent_stays_put()
+    {
+        var verts = new[] { new Vector3(1f, 0f, 0f), new Vector3(0.5f, 0f, 0f) };
+        var orig = (Vector3[])verts.Clone();
+        float mean = VehicleDamage.DeformVertices(verts, orig, Vector3.Zero, new Vector3(0f, 0f, 0.2f), 1f, 0.5f, 0.1f);
+        Assert.Equal(orig[0], verts[0]);
+        Assert.True(mean > 0f && verts[1] != orig[1], $"inner vertex moved {F(Vector3.Distance(verts[1], orig[1]))} m");
+    }
+}
