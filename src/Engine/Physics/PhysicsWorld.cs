@@ -385,7 +385,8 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             var b = rb.body!;
             rb.preStepVelocity = Conv.V(b.Velocity);
             // Slower than this a body moves under 0.2 m a step and the ordinary contacts meet it in time.
-            b.EnableCcd = rb.CollisionDetection == CollisionDetectionMode.Continuous && rb.preStepVelocity.LengthSquared() > CcdSpeed * CcdSpeed;
+            bool ccd = rb.CollisionDetection == CollisionDetectionMode.Continuous && rb.preStepVelocity.LengthSquared() > CcdSpeed * CcdSpeed;
+            if (b.EnableCcd != ccd) b.EnableCcd = ccd;
         }
         world.Step(dt, false);
 
