@@ -350,7 +350,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         particleOrder.Clear();
         foreach (var ps in Scene3D.particles)
             for (int i = 0; i < ps.ParticleCount; i++)
-                particleOrder.Add((Vector3.DistanceSquared(M(ps.Particles[i].Position), c3.Position), ps, i));
+                particleOrder.Add((Vector3.DistanceSquared(M(ps.DrawnAt(ps.Particles[i], ps.Look(ps.Particles[i]).size)), c3.Position), ps, i));
         if (particleOrder.Count == 0) return;
         particleOrder.Sort((a, b) => b.dist.CompareTo(a.dist));
         Rlgl.DrawRenderBatchActive();
@@ -361,7 +361,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var (col, size) = ps.Look(q);
             var tex = ps.Sprite != null ? TextureOf(ps.Sprite) : disc;
             var src = new Rectangle(0, 0, tex.Width, tex.Height);
-            RL.DrawBillboardPro(c3, tex, src, M(q.Position), c3.Up, new Vector2(size, size), new Vector2(size / 2, size / 2), q.Rotation, ToR(col));
+            RL.DrawBillboardPro(c3, tex, src, M(ps.DrawnAt(q, size)), c3.Up, new Vector2(size, size), new Vector2(size / 2, size / 2), q.Rotation, ToR(col));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

@@ -40,6 +40,8 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
     /// </summary>
     const float SleepSpeed = 0.25f;
     const float SleepSpin = 0.1f;
+    /// <summary>Speed from which a body asking for continuous collision gets it.</summary>
+    const float CcdSpeed = 10f;
 
     internal World world = null!;
     readonly Dictionary<ulong, Collider> owners = new();
@@ -67,6 +69,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             // A fast body caught by continuous collision closes the whole gap, so it touches what it hit and the
             // hit is reported (a margin would stop it a few millimetres short, with no contact and no impact).
             CcdRelaxationFactor = 1f,
+            CcdIterations = 1,
         };
         world.NarrowPhaseFilter = this;
         preRay = PreFilter;
@@ -377,7 +380,14 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             rb.wakeRequested = false;
         }
 
-        foreach (var rb in bodies) rb.preStepVelocity = Conv.V(rb.body!.Velocity);
+        foreach (var rb in bodies)
+        {
+            var b = rb.body!;
+            rb.preStepVelocity = Conv.V(b.Velocity);
+            // Slower than this a body moves under 0.2 m a step and the ordinary contacts meet it in time.
+            bool ccd = rb.CollisionDetection == CollisionDetectionMode.Continuous && rb.preStepVelocity.LengthSquared() > CcdSpeed * CcdSpeed;
+            if (b.EnableCcd != ccd) b.EnableCcd = ccd;
+        }
         world.Step(dt, false);
 
         foreach (var rb in bodies)
@@ -558,16 +568,16 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             var impulse = Vector3.Zero;
             for (int k = 0; k < 4; k++)
             {
-                // Low bits: valid now; high bits: used by the solver this step (a contact that pushed and then
-                // broke as the bodies moved, as continuous collision's contacts do).
-                if ((cd.UsageMask & ((1u << k) | (1u << (k + 4)))) == 0) continue;
+                // Low bits: valid now. A high bit alone: the solver used the contact this step and it broke as the
+                // bodies moved, as continuous collision's contacts do when they stop a fast body: a hit if it pushed.
+                bool valid = (cd.UsageMask & (1u << k)) != 0;
+                if (!valid && (cd.UsageMask & (1u << (k + 4))) == 0) continue;
                 ref var ct = ref Slot(ref cd, k);
                 var w1 = p1 + Conv.V(ct.RelativePosition1);
                 var w2 = p2 + Conv.V(ct.RelativePosition2);
                 var nrm = Conv.V(ct.Normal);
                 float sep = Vector3.Dot(w2 - w1, nrm);
-                // A gap that pushed back is a hit too: continuous collision stops a fast body just short of the face.
-                if (sep > TouchSlop && !(ct.Impulse > 0f)) continue;
+                if (valid ? sep > TouchSlop : !(ct.Impulse > 0f)) continue;
                 pts[n++] = new ContactPoint((w1 + w2) * 0.5f, -nrm, a, b, sep);
                 impulse += nrm * ct.Impulse;
             }

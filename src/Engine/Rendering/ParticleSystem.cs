@@ -49,6 +49,11 @@ public sealed class ParticleSystem : EngineComponent
     public bool FadeOut { get; set; } = true;
     /// <summary>Share of a particle's life over which it fades in from transparent, so a puff does not pop up.</summary>
     public float FadeIn { get; set; }
+    /// <summary>
+    /// Share of its size a particle is drawn above its point: a puff born on the ground grows up out of it instead
+    /// of being cut off flat where the road passes through it.
+    /// </summary>
+    public float RiseWithSize { get; set; }
     /// <summary>The billboard each particle is drawn with; none draws a round dot with a crisp edge.</summary>
     public Sprite? Sprite { get; set; }
 
@@ -153,6 +158,9 @@ public sealed class ParticleSystem : EngineComponent
         float grow = 1f - (1f - age) * (1f - age);
         return (c, q.Size * (1f + (EndSizeScale - 1f) * grow));
     }
+
+    /// <summary>Where a particle of this drawn size is drawn.</summary>
+    public Vector3 DrawnAt(in Particle q, float size) => q.Position + new Vector3(0f, size * RiseWithSize, 0f);
 
     private protected override void OnLive()
     {

@@ -51,6 +51,7 @@ public static class TestTrackExtras
             // Soft round puffs that billow out and fade to nothing.
             ps.Sprite = ParticleSystem.SoftPuff;
             ps.FadeIn = 0.08f;
+            ps.RiseWithSize = 0.45f;
             ps.EndSizeScale = soft ? 2.5f : 3.5f;
             ps.MaxParticles = 2000;
             var emitter = fx.AddComponent<TireParticleEmitter>();
@@ -81,8 +82,8 @@ public static class TestTrackExtras
         // The attached view rides behind and above the car, looking over it: from the seat it saw only the
         // inside of the body through a mission's briefing and result panels.
         var seat = new SceneObject("DriverView", car.Transform);
-        seat.Transform.LocalPosition = new Vector3(0f, 2.6f, -6.5f);
-        seat.Transform.LocalRotation = VecX.Euler(12f, 0f, 0f);
+        seat.Transform.LocalPosition = new Vector3(0f, 3.4f, -6.5f);
+        seat.Transform.LocalRotation = VecX.Euler(2f, 0f, 0f);
         view.driverView = seat.Transform;
 
         var audio = o.AddComponent<VehicleAudio>();

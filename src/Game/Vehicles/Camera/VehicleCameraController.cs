@@ -93,21 +93,35 @@ public sealed class VehicleCameraController : Behaviour
     /// <summary>A placement by the game that moved the target a metre or turned it 20° asks for a snap.</summary>
     void NoticePlacement()
     {
-        var rb = target.Alive() ? target!.GetComponentInParent<Rigidbody>() : null;
-        var aim = target.Alive() ? target!.DrawnPosition : Vector3.Zero;
-        int placements = rb?.Placements ?? 0;
-        if (rb != m_placedBody) m_placedBody = rb;
-        else if (placements != m_placements && rb != null)
+        if (!target.Alive()) return;
+        if (target != m_placedTarget)
         {
-            float turn = MathF.Abs(MathX.DeltaAngle(m_lastYaw, VecX.ToEuler(target!.DrawnRotation).Y));
-            if (Vector3.Distance(aim, m_lastAim) > 1f || turn > 20f) m_snap = true;
+            m_placedTarget = target;
+            m_placedBody = target!.GetComponentInParent<Rigidbody>();
+            m_placements = m_placedBody?.Placements ?? 0;
+            m_lastAim = target.DrawnPosition;
+            m_lastRotation = target.DrawnRotation;
+            return;
+        }
+        if (m_placedBody == null) return;
+        int placements = m_placedBody.Placements;
+        if (placements == m_placements)
+        {
+            m_lastAim = target!.DrawnPosition;
+            m_lastRotation = target.DrawnRotation;
+            return;
         }
         m_placements = placements;
+        var aim = target!.DrawnPosition;
+        var rotation = target.DrawnRotation;
+        float turn = MathF.Abs(MathX.DeltaAngle(VecX.ToEuler(m_lastRotation).Y, VecX.ToEuler(rotation).Y));
+        if (Vector3.Distance(aim, m_lastAim) > 1f || turn > 20f) m_snap = true;
         m_lastAim = aim;
-        m_lastYaw = target.Alive() ? VecX.ToEuler(target!.DrawnRotation).Y : 0f;
+        m_lastRotation = rotation;
     }
 
-    float m_lastYaw;
+    Transform? m_placedTarget;
+    Quaternion m_lastRotation = Quaternion.Identity;
 
     public void NextCameraMode()
     {
