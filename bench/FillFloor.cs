@@ -38,7 +38,7 @@ internal static class FillFloor
             backend.Render();
             Runtime.EndFrame();
         }
-        for (int i = 0; i < 60; i++) One();
+        Warm.Run(One, 60, 1.0);
         var cpu = NewDriftBench.ProcessCpu();
         var sw = Stopwatch.StartNew();
         int frames = 0;

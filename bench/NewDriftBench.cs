@@ -16,6 +16,8 @@ public sealed class NewDriftBench : IBenchmark
     public string Name => "newdrift";
 
     const float Dt = 1f / 60f;
+    // Driving frames before the measured ones: long enough for the runtime's optimised code (see Warm).
+    const double WarmSeconds = 1.5;
 
     public IEnumerable<Figure> Run()
     {
@@ -94,6 +96,7 @@ public sealed class NewDriftBench : IBenchmark
 
         var times = new List<double>();
         var frame = new Stopwatch();
+        var warm = Stopwatch.StartNew();
         var all = Stopwatch.StartNew();
         int frames = 0, gcAtStart = 0;
         var cpuAtStart = TimeSpan.Zero;
@@ -125,7 +128,7 @@ public sealed class NewDriftBench : IBenchmark
             One();
             frame.Stop();
             if (counting) { shaded += samples!.Result(); counted++; }
-            if (i < 120) { all.Restart(); gcAtStart = GC.CollectionCount(0); cpuAtStart = ProcessCpu(); continue; }
+            if (i < 120 || warm.Elapsed.TotalSeconds < WarmSeconds) { all.Restart(); gcAtStart = GC.CollectionCount(0); cpuAtStart = ProcessCpu(); continue; }
             times.Add(frame.Elapsed.TotalMilliseconds);
             frames++;
             if (all.Elapsed.TotalSeconds >= 4.0) break;

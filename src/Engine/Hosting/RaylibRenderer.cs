@@ -71,14 +71,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RL.ClearBackground(cams.Count > 0 ? ToR(cams[0].BackgroundColor) : new RColor(30, 30, 36, 255));
         batches.Refresh(this);
         GatherMoving();
+        int cover = GatherCanvases();
         CameraPass?.Invoke(true);
-        for (int i = 0; i < cams.Count; i++)
+        // Under a UI layer that hides the whole screen (a loading panel) the 3D view would not be seen.
+        for (int i = 0; i < cams.Count && cover < 0; i++)
         {
             if (cams[i].RedrawEvery > 1) DrawKept(cams[i], i);
             else DrawCamera(cams[i], i, PixelsOf(cams[i]));
         }
         CameraPass?.Invoke(false);
-        DrawCanvases();
+        DrawCanvases(Math.Max(cover, 0));
         DrawGui(Gui.RunPass());
         DebugDraw.MarkDrawn();
         PruneMeshes();
@@ -510,23 +512,34 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     // --- UI -----------------------------------------------------------------------------------------------
 
-    void DrawCanvases()
+    // The frame's UI graphics in drawing order, gathered before the cameras draw.
+    readonly List<Graphic> graphics = new();
+    readonly CanvasCover canvasCover = new();
+    Action<Graphic>? gather;
+
+    /// <summary>Gathers the UI to draw; returns the index of the last graphic that hides the whole screen, or -1.</summary>
+    int GatherCanvases()
+    {
+        graphics.Clear();
+        gather ??= graphics.Add;
+        foreach (var canvas in InOrder(Canvas.live, canvasOrder, c => c.SortOrder))
+            EventSystem.Walk(canvas.SceneObject, gather);
+        canvasScale = Canvas.Scale;
+        screenH = RL.GetScreenHeight();
+        return canvasCover.Find(graphics, canvasScale, RL.GetScreenWidth(), screenH);
+    }
+
+    /// <summary>Draws the gathered UI from <paramref name="first"/> on: what lies under a covering layer is left out.</summary>
+    void DrawCanvases(int first)
     {
         Rlgl.DisableBackfaceCulling();
-        float scale = Canvas.Scale;
-        int sh = RL.GetScreenHeight();
-        canvasScale = scale;
-        screenH = sh;
-        drawGraphic ??= DrawGraphic;
-        foreach (var canvas in InOrder(Canvas.live, canvasOrder, c => c.SortOrder))
-            EventSystem.Walk(canvas.SceneObject, drawGraphic);
+        for (int i = first; i < graphics.Count; i++) DrawGraphic(graphics[i]);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
     float canvasScale;
     int screenH;
-    Action<Graphic>? drawGraphic;
 
     void DrawGraphic(Graphic g)
     {
