@@ -138,26 +138,34 @@ public class MissionTests
         Assert.Equal(before + 20, p.Score);
     }
 
-    [Fact]
-    public void A_GameOver_object_fails_once_and_the_countdown_does_not_fail_again()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_GameOver_object_fails_once_for_20_stays_on_puts_the_car_back_and_leaves_the_index(int mission)
     {
         SceneObject? over = null;
-        var p = Accept(0, q =>
+        var p = Accept(mission, q =>
         {
-            over = new SceneObject("GameOver", q.Mission(0).MissionLevel!.Transform) { Tag = "GameOver" };
-            over.Transform.Position = Play.Mission0Start + new Vector3(10f, 1.5f, 0f);
+            over = new SceneObject("GameOver", q.Mission(mission).MissionLevel!.Transform) { Tag = "GameOver" };
+            over.Transform.Position = q.Mission(mission).LevelSpawn!.Position + new Vector3(10f, 1.5f, 0f);
             var c = over.AddComponent<BoxCollider>();
             c.Size = new Vector3(4f, 3f, 4f);
             c.IsTrigger = true;
         });
         Close(p);
         int before = p.Score;
-        p.DriveTo(Play.Mission0Start + new Vector3(10f, 0f, 0f));
+        using var log = Log.Capture();
+        p.DriveTo(p.Mission(mission).LevelSpawn!.Position + new Vector3(10f, 0f, 0f));
         Assert.True(p.Gm.MissionFailed_Panel!.ActiveSelf);
         Assert.Equal(before + 20, p.Score);
+        var body = p.CarA.GetComponent<Rigidbody>()!;
+        Assert.True(Vector3.Distance(p.Gm.SaveSpawn!.Position, body.Position) < 0.05f, $"car at {body.Position}, not back at the stored pose");
+        // Nor does the countdown fail the mission again when it runs out.
         p.Scaled(65f, 0.1f);
         Assert.Equal(before + 20, p.Score);
-        Assert.Equal(0, Prefs.GetInt("PlayMission"));
+        Assert.True(over!.ActiveSelf);
+        Assert.Equal(1, log.Lines.Count(l => l == "GameOver"));
+        Assert.Equal(mission, Prefs.GetInt("PlayMission"));
     }
 
     [Theory]

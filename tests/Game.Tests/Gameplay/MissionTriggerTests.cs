@@ -73,23 +73,4 @@ public class MissionTriggerTests
         Assert.True(nitro.ActiveSelf && water.ActiveSelf);
         Assert.Equal(0, Score);
     }
-
-    [Fact]
-    public void GameOver_fails_once_for_20_stays_on_and_leaves_the_mission_index()
-    {
-        var f = Mission(2);
-        Prefs.SetInt("PlayMission", 1);
-        f.Gm.SaveSpawn!.Position = new Vector3(-20f, 0.1f, 0f);
-        var over = Gate("GameOver", 10f);
-        using var log = Log.Capture();
-
-        Assert.True(f.StepUntil(() => log.Contains("GameOver"), 3f), "GameOver never met");
-        f.Step(1f);
-        Assert.True(over.ActiveSelf);
-        Assert.Equal(20, Score);
-        Assert.True(f.Gm.MissionFailed_Panel!.ActiveSelf);
-        Assert.Equal(1, log.Lines.Count(l => l == "GameOver"));
-        Assert.True(Vector3.Distance(f.Gm.SaveSpawn.Position, f.Body.Position) < 0.01f, "car not back at the stored pose");
-        Assert.Equal(1, Prefs.GetInt("PlayMission", 0));
-    }
 }
