@@ -78,10 +78,10 @@ public sealed class Host
                 bool min = backend.Minimized;
                 if (min != paused) { paused = min; Runtime.ApplicationPause(min); }
 
-                script?.RunDue(Time.UnscaledElapsed + dt, sceneReady: true);
+                script?.RunDue(Time.RealtimeSinceStartup + dt, sceneReady: true);
                 Runtime.Frame(dt);
                 backend.Render();
-                if (options.ScreenshotPath != null && !screenshotTaken && Time.UnscaledElapsed >= options.ScreenshotAt)
+                if (options.ScreenshotPath != null && !screenshotTaken && Time.RealtimeSinceStartup >= options.ScreenshotAt)
                 {
                     screenshotTaken = true;
                     if (backend.SaveScreenshot(options.ScreenshotPath)) Log.Info($"Screenshot saved to {options.ScreenshotPath}");
@@ -98,7 +98,7 @@ public sealed class Host
 
                 if (Runtime.QuitRequested) { exit = Runtime.QuitExitCode ?? 0; break; }
                 if (options.Frames is { } f && Time.FrameCount >= f) break;
-                if (options.Seconds is { } s && Time.UnscaledElapsed >= s - 1e-6f) break;
+                if (options.Seconds is { } s && Time.RealtimeSinceStartup >= s - 1e-6f) break;
                 bool noLimit = options.Frames == null && options.Seconds == null;
                 if (noLimit && options.ListObjects && options.ScreenshotPath == null) break;
                 if (noLimit && options.ScreenshotPath != null && screenshotTaken) break;

@@ -277,6 +277,13 @@ internal sealed class InputSystem : IEngineSystem
         Presentation.BeginFrame();
     }
 
+    /// <summary>Behind a platform screen the devices are still read, so the pointer can reach that screen.</summary>
+    public void BackgroundFrame()
+    {
+        Input.BeginFrame();
+        EventSystem.BackgroundFrame();
+    }
+
     public void AfterUpdate() => Presentation.AfterUpdate();
     public void EndUpdate() => Presentation.EndUpdate();
     public void SceneUnloading() => Presentation.SceneUnloading();

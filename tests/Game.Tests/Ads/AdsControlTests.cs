@@ -14,8 +14,8 @@ public class AdsControlTests
 
     static void Step(float seconds)
     {
-        float end = Time.UnscaledElapsed + seconds;
-        while (Time.UnscaledElapsed < end - 1e-6f) { Runtime.Frame(1f / 60f); Runtime.EndFrame(); }
+        float end = Time.RealtimeSinceStartup + seconds;
+        while (Time.RealtimeSinceStartup < end - 1e-6f) { Runtime.Frame(1f / 60f); Runtime.EndFrame(); }
     }
 
     [Fact]

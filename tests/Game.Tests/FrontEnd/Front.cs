@@ -78,8 +78,8 @@ sealed class Front
     /// <summary>Steps frames for this many unscaled seconds.</summary>
     public void Run(float seconds)
     {
-        double end = Time.UnscaledElapsed + seconds;
-        while (Time.UnscaledElapsed < end - 1e-4) Frame();
+        double end = Time.RealtimeSinceStartup + seconds;
+        while (Time.RealtimeSinceStartup < end - 1e-4) Frame();
     }
 
     /// <summary>Clicks a UI object by its path and runs one frame; fails the test when the click cannot happen.</summary>
