@@ -49,7 +49,7 @@ public static partial class MainMenuScene
         var taken = Group(w, "Rewardalreadyclaim", new(0.5f, 0), new(0, 180), new(1000, 70));
         Label(taken.Transform, "Text", "Next reward in", new(0.5f, 0.5f), new(-120, 0), new(420, 70), 38, TextAnchor.MiddleRight);
         var countdown = new SceneObject("Cooldown", taken.Transform);
-        countdown.AddComponent<RectTransform>().Set(new(0.5f, 0.5f), new(150, 0), new(260, 70));
+        countdown.AddComponent<RectTransform>().Set(new(0.5f, 0.5f), new(250, 0), new(260, 70)); // clear of the caption
         var text = countdown.AddComponent<MeshText>();
         text.FontSize = 46;
         text.Alignment = TextAnchor.MiddleLeft;

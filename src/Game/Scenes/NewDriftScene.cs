@@ -16,9 +16,10 @@ public static partial class NewDriftScene
 
     public static void Build()
     {
+        // The facade first: its first frame checks the preloaded interstitial before the controller's shows it.
+        new SceneObject("AdsControl").AddComponent<AdsControl>();
         var gm = new SceneObject("GameManager").AddComponent<GameManager>();
         gm.Mobile_Input = true;
-        new SceneObject("AdsControl").AddComponent<AdsControl>();
 
         var city = BuildCity(new Random(LayoutSeed));
         var hud = BuildHud(gm);

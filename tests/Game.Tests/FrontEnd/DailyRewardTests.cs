@@ -132,6 +132,10 @@ public class DailyRewardTests
         f.Run(0.05f);
         Assert.True(f.Reward.cooldownText!.SceneObject.ActiveSelf); // shown when the panel is opened
         Assert.Equal("05:07:09", f.Reward.cooldownText.Value);
+        // The caption ends (right-aligned) before the countdown begins (left-aligned), with a gap between.
+        var caption = Front.Obj(W + "/Rewardalreadyclaim/Text").GetComponent<RectTransform>()!.WorldRect;
+        var countdown = f.Reward.cooldownText.Rect.WorldRect;
+        Assert.True(countdown.X - caption.XMax >= 16f, $"caption ends at {caption.XMax}, countdown starts at {countdown.X}");
 
         f.Clock.Now = new DateTime(2027, 1, 1, 23, 59, 51, DateTimeKind.Local);
         f.Run(1.05f);

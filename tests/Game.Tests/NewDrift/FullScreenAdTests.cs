@@ -72,6 +72,38 @@ public sealed class FullScreenAdTests : IDisposable
         }
     }
 
+    void CloseAnyAd()
+    {
+        if (service.Showing == null) return;
+        Assert.True(UI.Click(Close));
+        Settle();
+    }
+
+    [Fact]
+    public void Coming_into_the_city_a_second_time_shows_the_preloaded_interstitial_once_and_asks_for_one_more()
+    {
+        using var log = Log.Capture();
+        Assert.True(SceneManager.LoadNow(NewDriftScene.SceneName));
+        Settle();
+        CloseAnyAd(); // the first entry shows one only if the facade's preload answers within the first frame
+        Settle();
+        var m = AdmobAdsManager.Instance!;
+        Assert.True(m.IsInterstitialGamePlayNewAdReady());
+        string unit = "interstitial " + m.ADMOB_ID.ADMOB_INTERTITIAL_AD_ID_GAMEPLAY_New;
+        int loads = service.Requests.Count(r => r == unit);
+        int impressions = log.Lines.Count(l => l == "Interstitial ad recorded an impression.");
+        int closes = log.Lines.Count(l => l == "ZB >> Admob:iad:Closed");
+
+        Assert.True(SceneManager.LoadNow(NewDriftScene.SceneName)); // Restart, or back from the menu
+        Settle();
+        Assert.Equal("Interstitial", SceneObject.FindByPath("AdOverlay/FullScreen/Card/Kind")?.GetComponent<Text>()?.Value);
+        Assert.True(UI.Click(Close));
+        Settle();
+        Assert.Equal(impressions + 1, log.Lines.Count(l => l == "Interstitial ad recorded an impression."));
+        Assert.Equal(closes + 1, log.Lines.Count(l => l == "ZB >> Admob:iad:Closed"));
+        Assert.Equal(loads + 1, service.Requests.Count(r => r == unit)); // only the reload after the close
+    }
+
     [Fact]
     public void Behind_a_full_screen_ad_nothing_in_the_game_moves_and_its_close_resumes_the_game_as_from_the_background()
     {
@@ -80,15 +112,12 @@ public sealed class FullScreenAdTests : IDisposable
         var city = new City { Gm = GameManager.Instance! };
         var probe = new SceneObject("Probe").AddComponent<Probe>();
         Settle();
+        CloseAnyAd(); // the facade's preload may answer before the controller's first frame is over
         city.WalkToCar();
         City.Tap(KeyCode.F);
         Assert.True(city.Driving);
         Settle();
-        if (service.Showing != null) // getting in shows the GamePlayNew interstitial once it has loaded
-        {
-            Assert.True(UI.Click(Close));
-            Settle();
-        }
+        CloseAnyAd(); // getting in shows the GamePlayNew interstitial once it has loaded
         City.Key(KeyCode.W, true);
         city.Step(2f);
         var pick = city.Car.GetComponent<PickCar>()!;
