@@ -28,6 +28,7 @@ public static partial class NewDriftScene
         Wire(gm, hud, cast, city, missions);
         BuildCoinEffect(hud);
         BuildKeys(hud);
+        AdsUiSceneParts.AddToGameplay(cast.CharacterCamera.GetComponentInChildren<Camera>()); // the camera that renders at the start
 
         ClampStoredIndexes(gm);
         foreach (var problem in CheckLists(gm)) Log.Error("NewDrift: " + problem);
