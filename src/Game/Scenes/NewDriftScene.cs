@@ -28,6 +28,7 @@ public static partial class NewDriftScene
         Wire(gm, hud, cast, city, missions);
         BuildCoinEffect(hud);
         BuildKeys(hud);
+        hud.MinimapFrame.AddComponent<ViewportFromRect>().Target = cast.Minimap.GetComponent<Camera>();
         AdsUiSceneParts.AddToGameplay(cast.CharacterCamera.GetComponentInChildren<Camera>()); // the camera that renders at the start
 
         ClampStoredIndexes(gm);
@@ -136,6 +137,7 @@ public static partial class NewDriftScene
         keys.doorEnter = hud.DoorEnter;
         keys.doorExit = hud.DoorExit;
         keys.pause = hud.PauseButton;
+        keys.resume = hud.ResumeButton;
         keys.carControls = hud.CarControls;
         keys.joystickKeys = hud.JoystickKeys;
         keys.wheel = hud.Wheel.GetComponent<SteeringWheel>();
