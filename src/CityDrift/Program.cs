@@ -11,7 +11,7 @@ public static class Program
           --headless                 run without a window (stepped clock, no sound)
           --frames N                 stop after N frames
           --seconds S                stop after S seconds of unscaled time
-          --fps F                    headless frame rate (default 60)
+          --fps F                    headless frame rate, 1 to 10000 (default 60)
           --scene NAME               start in this scene instead of scene 0
           --prefs PATH               preference file (default $XDG_DATA_HOME/citydrift/prefs.db)
           --network online|offline|os  force the network state (default os)
@@ -20,7 +20,9 @@ public static class Program
           --screenshot FILE          save a PNG of the window ...
           --at SECONDS               ... at this unscaled time (default 1)
           --seed N                   fix the random source
+          --clock YYYY-MM-DDTHH:MM:SS  the local clock at start (it then runs with the game's time)
           --list-objects             print the path of every object after the first frame
+          --services FILE            settings of the ad, consent, analytics and push stand-ins (JSON)
           --help                     show this text
         """;
 
@@ -36,7 +38,9 @@ public static class Program
             Console.Error.WriteLine($"citydrift: {e.Message}");
             return 2;
         }
+        if (SaveGuard.Refusal(o) is { } refused) { Console.Error.WriteLine($"citydrift: {refused}"); return 2; }
 
+        if (!StandInSetup.Install(o.ServicesPath, o.Headless, Console.Error)) return 2;
         Script? script = null;
         if (o.ScriptPath != null)
         {
@@ -82,8 +86,8 @@ public static class Program
                 case "--help" or "-h": help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = PositiveInt(a, Next()); break;
-                case "--seconds": o.Seconds = PositiveFloat(a, Next()); break;
-                case "--fps": o.Fps = PositiveFloat(a, Next()); break;
+                case "--seconds": o.Seconds = Ranged(a, Next(), 0, Script.MaxTime, aboveMin: true); break;
+                case "--fps": o.Fps = Ranged(a, Next(), MinFps, MaxFps); break;
                 case "--scene": o.Scene = NonEmpty(a, Next()); break;
                 case "--prefs": o.PrefsPath = NonEmpty(a, Next()); break;
                 case "--network":
@@ -92,20 +96,25 @@ public static class Program
                         "online" => NetworkMode.Online,
                         "offline" => NetworkMode.Offline,
                         "os" => NetworkMode.Os,
-                        var v => throw new ArgumentException($"--network takes online, offline or os, not '{v}'"),
+                        var v => throw new ArgumentException($"--network takes online, offline or os, not '{Clip(v)}'"),
                     };
                     break;
                 case "--script": o.ScriptPath = NonEmpty(a, Next()); break;
                 case "--report": o.ReportPath = NonEmpty(a, Next()); break;
                 case "--screenshot": o.ScreenshotPath = NonEmpty(a, Next()); break;
-                case "--at": o.ScreenshotAt = NonNegativeFloat(a, Next()); atGiven = true; break;
+                case "--at": o.ScreenshotAt = Ranged(a, Next(), 0, Script.MaxTime); atGiven = true; break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                        throw new ArgumentException($"--seed takes an integer, not '{args[i]}'");
+                        throw new ArgumentException($"--seed takes an integer, not '{Clip(args[i])}'");
                     o.Seed = seed;
                     break;
                 case "--list-objects": o.ListObjects = true; break;
-                default: throw new ArgumentException($"unknown option '{a}' (see --help)");
+                case "--clock":
+                    o.Clock = GameClock.TryParse(Next(), out var clock) ? clock
+                        : throw new ArgumentException($"--clock takes a local time as YYYY-MM-DDTHH:MM:SS, not '{Clip(args[i])}'");
+                    break;
+                case "--services": o.ServicesPath = NonEmpty(a, Next()); break;
+                default: throw new ArgumentException($"unknown option '{Clip(a)}' (see --help)");
             }
         }
         if (o.ScreenshotPath != null && o.Headless) throw new ArgumentException("--screenshot needs the window; leave out --headless");
@@ -115,17 +124,26 @@ public static class Program
         return o;
     }
 
+    // A headless frame is 1/F seconds: above 10000 a second of play takes longer to compute than anyone waits for,
+    // and below 1 a single frame would be longer than a second.
+    const float MinFps = 1f, MaxFps = 10000f;
+
     static int PositiveInt(string opt, string v) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
-            ? n : throw new ArgumentException($"{opt} takes a whole number above 0, not '{v}'");
+            ? n : throw new ArgumentException($"{opt} takes a whole number above 0, not '{Clip(v)}'");
 
-    static float PositiveFloat(string opt, string v) =>
-        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0 && float.IsFinite(f)
-            ? f : throw new ArgumentException($"{opt} takes a number above 0, not '{v}'");
+    /// <summary>A finite number from <paramref name="min"/> (or above it) to <paramref name="max"/>.</summary>
+    static float Ranged(string opt, string v, float min, float max, bool aboveMin = false)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (double.TryParse(v, NumberStyles.Float, inv, out var d) && double.IsFinite(d) && (aboveMin ? d > min : d >= min) && d <= max)
+            return (float)d;
+        var range = aboveMin ? string.Create(inv, $"above {min} up to {max}") : string.Create(inv, $"from {min} to {max}");
+        throw new ArgumentException($"{opt} takes a number {range}, not '{Clip(v)}'");
+    }
 
-    static float NonNegativeFloat(string opt, string v) =>
-        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0 && float.IsFinite(f)
-            ? f : throw new ArgumentException($"{opt} takes a number of 0 or more, not '{v}'");
+    /// <summary>The start of a value for a message: a huge argument is not echoed whole.</summary>
+    static string Clip(string v) => Script.Quote(v);
 
     static string NonEmpty(string opt, string v) =>
         !string.IsNullOrWhiteSpace(v) && !v.StartsWith("--", StringComparison.Ordinal) ? v : throw new ArgumentException($"{opt} needs a value");

@@ -95,6 +95,19 @@ public abstract class Behaviour : Component
     // --- Overrides, found once per type so the frame loop only visits what needs it ------------------------
 
     internal static CallbackMask MaskOf(Type t) => Reflect.Mask(t);
+
+    /// <summary>The type's declared place in each callback list (<see cref="UpdateOrderAttribute"/>), 0 when it declares none.</summary>
+    internal static int OrderOf(Type t) => Reflect.Order(t);
+}
+
+/// <summary>
+/// Where a behaviour runs in each frame's and each physics step's callbacks: lower orders first, 0 by default.
+/// Between behaviours of one order, the one enabled first runs first.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class UpdateOrderAttribute(int order) : Attribute
+{
+    public int Order { get; } = order;
 }
 
 [Flags]
@@ -107,6 +120,7 @@ internal static class Reflect
 {
     static readonly Dictionary<Type, CallbackMask> masks = new();
     static readonly Dictionary<(Type, string, int), MethodInfo?> methods = new();
+    static readonly Dictionary<Type, int> orders = new();
     const BindingFlags All = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     internal static CallbackMask Mask(Type t)
@@ -122,6 +136,16 @@ internal static class Reflect
             if (Overrides(t, "OnApplicationPause", typeof(bool))) m |= CallbackMask.Pause;
             masks[t] = m;
             return m;
+        }
+    }
+
+    internal static int Order(Type t)
+    {
+        lock (orders)
+        {
+            if (!orders.TryGetValue(t, out var o))
+                orders[t] = o = t.GetCustomAttribute<UpdateOrderAttribute>(inherit: true)?.Order ?? 0;
+            return o;
         }
     }
 

@@ -4,11 +4,15 @@ namespace CityDrift.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
+/// <summary>When a log line was written: the frame, unscaled and scaled seconds.</summary>
+public readonly record struct LogStamp(int Frame, float Time, float GameTime);
+
 /// <summary>The debug log. Thread-safe; every line is kept in order for the run report.</summary>
 public static class Log
 {
     static readonly object Gate = new();
     static readonly List<string> lines = new();
+    static readonly List<LogStamp> stamps = new();
     static readonly List<List<string>> captures = new();
 
     /// <summary>Switched off, nothing is recorded or echoed.</summary>
@@ -36,10 +40,17 @@ public static class Log
             LogLevel.Error => "Error: " + message,
             _ => message,
         };
+        // The host clock: the unscaled time, which also runs on while a full-screen ad holds the game still.
+        var stamp = new LogStamp(Time.FrameCount, Time.RealtimeSinceStartup, Time.Elapsed);
         lock (Gate)
         {
-            if (lines.Count >= MaxKept) lines.RemoveRange(0, MaxKept / 10);
+            if (lines.Count >= MaxKept)
+            {
+                lines.RemoveRange(0, MaxKept / 10);
+                stamps.RemoveRange(0, MaxKept / 10);
+            }
             lines.Add(line);
+            stamps.Add(stamp);
             foreach (var c in captures) c.Add(line);
         }
         if (Echo) Console.Error.WriteLine(line);
@@ -50,9 +61,25 @@ public static class Log
         get { lock (Gate) return lines.ToArray(); }
     }
 
+    /// <summary>When each of <see cref="Lines"/> was written, line for line.</summary>
+    public static IReadOnlyList<LogStamp> Stamps
+    {
+        get { lock (Gate) return stamps.ToArray(); }
+    }
+
+    /// <summary>The lines with their stamps, taken together so the two lists match.</summary>
+    public static (IReadOnlyList<string> lines, IReadOnlyList<LogStamp> stamps) LinesWithStamps()
+    {
+        lock (Gate) return (lines.ToArray(), stamps.ToArray());
+    }
+
     public static void Clear()
     {
-        lock (Gate) lines.Clear();
+        lock (Gate)
+        {
+            lines.Clear();
+            stamps.Clear();
+        }
     }
 
     /// <summary>Collects every line written until the returned capture is disposed.</summary>

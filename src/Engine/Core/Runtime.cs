@@ -192,12 +192,25 @@ public static class Runtime
             b.started = true;
             b.CallStart();
             var mask = Behaviour.MaskOf(b.GetType());
-            if ((mask & CallbackMask.Update) != 0) updates.Add(b);
-            if ((mask & CallbackMask.LateUpdate) != 0) lates.Add(b);
-            if ((mask & CallbackMask.FixedUpdate) != 0) fixeds.Add(b);
-            if ((mask & CallbackMask.OnGUI) != 0) guis.Add(b);
+            if ((mask & CallbackMask.Update) != 0) InOrder(updates, b);
+            if ((mask & CallbackMask.LateUpdate) != 0) InOrder(lates, b);
+            if ((mask & CallbackMask.FixedUpdate) != 0) InOrder(fixeds, b);
+            if ((mask & CallbackMask.OnGUI) != 0) InOrder(guis, b);
         }
         pendingStart.Clear();
+    }
+
+    /// <summary>
+    /// Adds a behaviour after every one of a lower or equal declared order, so that the order of enabling decides
+    /// only between behaviours of the same order.
+    /// </summary>
+    static void InOrder(List<Behaviour?> list, Behaviour b)
+    {
+        int order = Behaviour.OrderOf(b.GetType());
+        int i = list.Count;
+        // Freed slots (null) are passed over; the usual case, order 0 at the end, costs one look.
+        while (i > 0 && (list[i - 1] is not { } prev || Behaviour.OrderOf(prev.GetType()) > order)) i--;
+        list.Insert(i, b);
     }
 
     /// <summary>Application pause (true) and resume (false), delivered to every active behaviour.</summary>

@@ -11,6 +11,8 @@ public sealed class Transform : Component
     internal Transform? parent;
     internal readonly List<Transform> children = new();
     int version;
+    /// <summary>Set by physics on objects whose drawn pose runs between physics steps.</summary>
+    internal IDrawnPose? drawnPose;
 
     /// <summary>Bumped on every write of this transform's own pose; physics uses it to notice moves.</summary>
     public int Version => version;
@@ -150,6 +152,61 @@ public sealed class Transform : Component
         }
     }
 
+    // --- The pose to draw -------------------------------------------------------------------------------------
+    // Physics and game logic see the stepped pose above; what is drawn and what the cameras follow is the pose
+    // interpolated between the last two physics steps, for every object and its children.
+
+    void DrawnLocal(out Vector3 p, out Quaternion q)
+    {
+        if (drawnPose == null || !drawnPose.DrawnLocalPose(out p, out q))
+        {
+            p = localPosition;
+            q = localRotation;
+        }
+    }
+
+    /// <summary>World matrix to draw with: as <see cref="LocalToWorld"/>, with interpolated physics poses.</summary>
+    public Matrix4x4 DrawnLocalToWorld
+    {
+        get
+        {
+            DrawnLocal(out var p, out var q);
+            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
+            return parent == null ? m : m * parent.DrawnLocalToWorld;
+        }
+    }
+
+    /// <summary>World position to draw and to follow with a camera.</summary>
+    public Vector3 DrawnPosition
+    {
+        get
+        {
+            DrawnLocal(out var p, out _);
+            return parent == null ? p : parent.DrawnTransformPoint(p);
+        }
+    }
+
+    /// <summary>World rotation to draw and to follow with a camera.</summary>
+    public Quaternion DrawnRotation
+    {
+        get
+        {
+            DrawnLocal(out _, out var q);
+            return parent == null ? q : Quaternion.Normalize(parent.DrawnRotation * q);
+        }
+    }
+
+    public Vector3 DrawnForward => Vector3.Transform(VecX.Forward, DrawnRotation);
+
+    public Vector3 DrawnTransformPoint(Vector3 v)
+    {
+        DrawnLocal(out var p, out var q);
+        var w = p + Vector3.Transform(localScale * v, q);
+        return parent == null ? w : parent.DrawnTransformPoint(w);
+    }
+
+    public Vector3 DrawnTransformDirection(Vector3 d) => Vector3.Transform(d, DrawnRotation);
+
     public void Translate(Vector3 delta, bool worldSpace = false) =>
         Position += worldSpace ? delta : TransformDirection(delta);
 
@@ -255,4 +312,10 @@ public sealed class Transform : Component
         localScale = src.localScale;
         version++;
     }
+}
+
+/// <summary>Gives the local pose an object is drawn at between physics steps; false draws the stepped pose.</summary>
+internal interface IDrawnPose
+{
+    bool DrawnLocalPose(out Vector3 position, out Quaternion rotation);
 }

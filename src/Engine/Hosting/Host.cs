@@ -18,6 +18,9 @@ public sealed class HostOptions
     public float ScreenshotAt { get; set; }
     public int? Seed { get; set; }
     public bool ListObjects { get; set; }
+    /// <summary>The local time at the start of the run; it then runs with the game's unscaled time.</summary>
+    public DateTime? Clock { get; set; }
+    public string? ServicesPath { get; set; }
 }
 
 /// <summary>Runs the game: picks up the options, boots the starting scene and steps frames until told to stop.</summary>
@@ -46,7 +49,15 @@ public sealed class Host
             {
                 Forced = options.Network == NetworkMode.Online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable,
             };
-        Prefs.Store = new PreferenceStore(options.PrefsPath ?? PreferenceStore.DefaultPath());
+        // Headless, the local clock runs with the stepped game time so that dates repeat on any machine; the window
+        // follows the system clock unless told where to start.
+        Platform.Clock = new GameClock(options.Clock ?? (backend.IsHeadless ? DateTime.Now : null));
+        try { Prefs.Store = new PreferenceStore(options.PrefsPath ?? PreferenceStore.DefaultPath(), exclusive: true); }
+        catch (PreferenceStoreException e)
+        {
+            Console.Error.WriteLine($"citydrift: {e.Message}");
+            return 2;
+        }
 
         if (!backend.Open(out var error))
         {
@@ -69,7 +80,10 @@ public sealed class Host
                     : "citydrift: the build order is empty");
                 return 2;
             }
-            script?.RunDue(0f, sceneReady: true);
+            // Later steps act at the start of the frame they are due in, inside it, as a device's events do; the
+            // steps at 0 that need the scene act at the start of the first frame.
+            // On the host's clock, which also runs while a full-screen ad holds the game still.
+            if (script != null) Input.FrameStart = () => script.RunDue(Time.RealtimeSinceStartup, sceneReady: true);
 
             while (true)
             {
@@ -78,7 +92,6 @@ public sealed class Host
                 bool min = backend.Minimized;
                 if (min != paused) { paused = min; Runtime.ApplicationPause(min); }
 
-                script?.RunDue(Time.RealtimeSinceStartup + dt, sceneReady: true);
                 Runtime.Frame(dt);
                 backend.Render();
                 if (options.ScreenshotPath != null && !screenshotTaken && Time.RealtimeSinceStartup >= options.ScreenshotAt)
@@ -106,6 +119,7 @@ public sealed class Host
         }
         finally
         {
+            Input.FrameStart = null;
             if (options.ReportPath != null)
             {
                 try { Report.Write(options.ReportPath); }

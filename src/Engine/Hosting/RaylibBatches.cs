@@ -9,10 +9,11 @@ namespace CityDrift.Engine;
 /// The static renderers merged into a few world-space meshes per (lit, layer), their colours baked into the
 /// vertices. Each batch covers one cell of the ground, so that a camera draws the cells near it first (the
 /// depth test then skips shading what lies behind) and none outside its view. Renderers wider than a cell
-/// (ground, long streets) go into batches drawn after the cells, in scene order: they fill much of the
-/// screen and are mostly hidden behind what stands on them. Opaque batches are drawn without blending, which
-/// software GL otherwise pays for on every pixel. Rebuilt only when a static renderer comes, goes, moves or
-/// changes its mesh or materials. Transparent materials are drawn one by one.
+/// (ground, long streets, walls) are cut along the cell lines and each piece goes to the end of its cell's
+/// batch: it fills much of the screen and is mostly hidden behind what stands on it, and a piece out of view
+/// is not drawn at all. Opaque batches are drawn without blending, which software GL otherwise pays for on
+/// every pixel. Rebuilt only when a static renderer comes, goes, moves or changes its mesh or materials.
+/// Transparent materials are drawn one by one.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
@@ -21,13 +22,22 @@ internal sealed class StaticBatches : IDisposable
         public bool Lit;
         public int Layer;
         public Bounds Bounds;
-        public bool Wide;
         /// <summary>Every vertex alpha is full, so blending would change nothing.</summary>
         public bool Opaque = true;
         public List<RMesh> Parts = new();
     }
 
-    const float CellSize = 60f;
+    /// <summary>A corner of a triangle in world space, with what the shader reads of it.</summary>
+    internal readonly record struct Corner(Vector3 P, Vector3 N, Color C, Vector2 UV);
+
+    /// <summary>What goes into one cell: whole renderers first, then the pieces of wide ones.</summary>
+    sealed class Cell
+    {
+        public readonly List<(MeshRenderer r, int sub, Material m)> Items = new();
+        public readonly List<Corner> Pieces = new();
+    }
+
+    internal const float CellSize = 60f;
     readonly List<Batch> batches = new();
     long signature = long.MinValue;
 
@@ -49,35 +59,69 @@ internal sealed class StaticBatches : IDisposable
         return h;
     }
 
+    static (int, int) CellOf(float x, float z) => ((int)MathF.Floor(x / CellSize), (int)MathF.Floor(z / CellSize));
+
     public void Refresh(RaylibRenderer renderer)
     {
         long sig = Signature();
         if (sig == signature) return;
         signature = sig;
         Dispose();
-        var groups = new Dictionary<(bool lit, int layer, bool wide, int cx, int cz), List<(MeshRenderer r, int sub, Material m)>>();
+        var cells = new Dictionary<(bool lit, int layer, int cx, int cz), Cell>();
+        Cell CellFor(bool lit, int layer, (int x, int z) c)
+        {
+            if (!cells.TryGetValue((lit, layer, c.x, c.z), out var cell)) cells[(lit, layer, c.x, c.z)] = cell = new Cell();
+            return cell;
+        }
+        var triangle = new List<Corner>(3);
+        var pieces = new List<List<Corner>>();
         foreach (var r in Scene3D.renderers)
         {
             if (!r.Static || r.Mesh == null) continue;
             var mats = r.MaterialsRef;
+            var bounds = r.Bounds;
+            bool wide = bounds.Size.X > CellSize || bounds.Size.Z > CellSize;
             for (int s = 0; s < r.Mesh.SubMeshCount && s < mats.Length; s++)
             {
                 var m = mats[s];
                 if (m == null || m.Destroyed || m.Transparent) continue;
-                var c = r.Bounds.Center;
-                var size = r.Bounds.Size;
-                bool wide = size.X > CellSize || size.Z > CellSize;
-                var key = wide
-                    ? (m.Lit, r.SceneObject.Layer, true, 0, 0)
-                    : (m.Lit, r.SceneObject.Layer, false, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
-                if (!groups.TryGetValue(key, out var list)) groups[key] = list = new();
-                list.Add((r, s, m));
+                if (!wide)
+                {
+                    CellFor(m.Lit, r.SceneObject.Layer, CellOf(bounds.Center.X, bounds.Center.Z)).Items.Add((r, s, m));
+                    continue;
+                }
+                var mesh = r.Mesh;
+                var world = r.Transform.LocalToWorld;
+                var nm = NormalMatrix(world);
+                var tris = mesh.SubMeshRef(s);
+                for (int i = 0; i + 2 < tris.Length; i += 3)
+                {
+                    triangle.Clear();
+                    for (int k = 0; k < 3; k++) triangle.Add(WorldCorner(mesh, tris[i + k], world, nm, m.Color));
+                    pieces.Clear();
+                    CellCut.Cut(triangle, CellSize, pieces);
+                    foreach (var piece in pieces)
+                    {
+                        var centre = Vector3.Zero;
+                        foreach (var c in piece) centre += c.P;
+                        centre /= piece.Count;
+                        var into = CellFor(m.Lit, r.SceneObject.Layer, CellOf(centre.X, centre.Z)).Pieces;
+                        // As a fan of triangles.
+                        for (int k = 1; k + 1 < piece.Count; k++) { into.Add(piece[0]); into.Add(piece[k]); into.Add(piece[k + 1]); }
+                    }
+                }
             }
         }
-        foreach (var ((lit, layer, wide, _, _), items) in groups)
+        foreach (var ((lit, layer, _, _), cell) in cells)
         {
-            var b = new Batch { Lit = lit, Layer = layer, Wide = wide, Bounds = items[0].r.Bounds };
-            foreach (var it in items) b.Bounds.Encapsulate(it.r.Bounds);
+            var b = new Batch { Lit = lit, Layer = layer };
+            bool first = true;
+            void Grow(Bounds box)
+            {
+                if (first) b.Bounds = box;
+                else b.Bounds.Encapsulate(box);
+                first = false;
+            }
             var v = new List<Vector3>(); var n = new List<Vector3>(); var c = new List<Color>(); var uv = new List<Vector2>(); var t = new List<int>();
             void Flush()
             {
@@ -85,38 +129,60 @@ internal sealed class StaticBatches : IDisposable
                 b.Parts.Add(RaylibRenderer.BuildMesh(v.ToArray(), n.ToArray(), c.ToArray(), uv.ToArray(), t.ToArray(), Matrix4x4.Identity, null, false));
                 v.Clear(); n.Clear(); c.Clear(); uv.Clear(); t.Clear();
             }
-            foreach (var (r, sub, m) in items)
+            void Add(in Corner k)
             {
+                if (RaylibRenderer.ToR(k.C).A != 255) b.Opaque = false;
+                v.Add(k.P); n.Add(k.N); c.Add(k.C); uv.Add(k.UV);
+            }
+            foreach (var (r, sub, m) in cell.Items)
+            {
+                Grow(r.Bounds);
                 var mesh = r.Mesh!;
                 var tris = mesh.SubMeshRef(sub);
-                var verts = mesh.VerticesRef;
-                if (v.Count + verts.Length > ushort.MaxValue) Flush();
+                if (v.Count + mesh.VerticesRef.Length > ushort.MaxValue) Flush();
                 var world = r.Transform.LocalToWorld;
-                Matrix4x4.Invert(world, out var inv);
-                var nm = Matrix4x4.Transpose(inv);
+                var nm = NormalMatrix(world);
                 int baseIndex = v.Count;
-                var norms = mesh.NormalsRef; var cols = mesh.ColorsRef; var uvs = mesh.UVRef;
-                for (int i = 0; i < verts.Length; i++)
-                {
-                    v.Add(Vector3.Transform(verts[i], world));
-                    var nn = i < norms.Length ? Vector3.TransformNormal(norms[i], nm) : Vector3.UnitY;
-                    n.Add(nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY);
-                    var col = i < cols.Length ? cols[i] * m.Color : m.Color;
-                    if (RaylibRenderer.ToR(col).A != 255) b.Opaque = false;
-                    c.Add(col);
-                    uv.Add(i < uvs.Length ? uvs[i] : Vector2.Zero);
-                }
+                for (int i = 0; i < mesh.VerticesRef.Length; i++) Add(WorldCorner(mesh, i, world, nm, m.Color));
                 foreach (var i in tris) t.Add(baseIndex + i);
+            }
+            for (int i = 0; i + 2 < cell.Pieces.Count; i += 3)
+            {
+                if (v.Count + 3 > ushort.MaxValue) Flush();
+                for (int k = 0; k < 3; k++)
+                {
+                    var corner = cell.Pieces[i + k];
+                    Grow(new Bounds(corner.P, Vector3.Zero));
+                    t.Add(v.Count);
+                    Add(corner);
+                }
             }
             Flush();
             batches.Add(b);
         }
     }
 
+    static Matrix4x4 NormalMatrix(Matrix4x4 world)
+    {
+        Matrix4x4.Invert(world, out var inv);
+        return Matrix4x4.Transpose(inv);
+    }
+
+    static Corner WorldCorner(Mesh mesh, int i, Matrix4x4 world, Matrix4x4 nm, Color tint)
+    {
+        var norms = mesh.NormalsRef; var cols = mesh.ColorsRef; var uvs = mesh.UVRef;
+        var nn = i < norms.Length ? Vector3.TransformNormal(norms[i], nm) : Vector3.UnitY;
+        return new Corner(
+            Vector3.Transform(mesh.VerticesRef[i], world),
+            nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY,
+            i < cols.Length ? cols[i] * tint : tint,
+            i < uvs.Length ? uvs[i] : Vector2.Zero);
+    }
+
     readonly List<(Batch b, float d, int seq)> visible = new();
-    // Wide batches after all cells, among themselves in scene order.
+    // Equal distances (the cells round the eye) keep their order.
     static readonly Comparison<(Batch b, float d, int seq)> NearestFirst = (x, y) =>
-        x.b.Wide != y.b.Wide ? x.b.Wide.CompareTo(y.b.Wide) : x.b.Wide ? x.seq.CompareTo(y.seq) : x.d.CompareTo(y.d);
+        x.d != y.d ? x.d.CompareTo(y.d) : x.seq.CompareTo(y.seq);
 
     public void Draw(RaylibRenderer renderer, Camera cam, in ViewVolume view)
     {
@@ -148,6 +214,72 @@ internal sealed class StaticBatches : IDisposable
     {
         foreach (var b in batches) foreach (var p in b.Parts) RL.UnloadMesh(p);
         batches.Clear();
+    }
+}
+
+/// <summary>Cuts polygons along the lines x = k·size and z = k·size, so that no piece crosses a cell.</summary>
+internal static class CellCut
+{
+    public static void Cut(List<StaticBatches.Corner> polygon, float size, List<List<StaticBatches.Corner>> pieces)
+    {
+        pieces.Add(new List<StaticBatches.Corner>(polygon));
+        CutAlong(pieces, size, 0);
+        CutAlong(pieces, size, 2);
+    }
+
+    static float Along(Vector3 p, int axis) => axis == 0 ? p.X : p.Z;
+
+    static void CutAlong(List<List<StaticBatches.Corner>> pieces, float size, int axis)
+    {
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var poly = pieces[i];
+            float lo = float.MaxValue, hi = float.MinValue;
+            foreach (var c in poly) { lo = MathF.Min(lo, Along(c.P, axis)); hi = MathF.Max(hi, Along(c.P, axis)); }
+            float line = (MathF.Floor(lo / size) + 1) * size;
+            if (line >= hi) continue;
+            // The part below crosses no other line; the part above is cut again when the loop comes to it.
+            var (below, above) = Split(poly, line, axis);
+            if (above.Count >= 3) pieces.Add(above);
+            if (below.Count >= 3) pieces[i] = below;
+            else pieces.RemoveAt(i--);
+        }
+    }
+
+    static (List<StaticBatches.Corner> below, List<StaticBatches.Corner> above) Split(List<StaticBatches.Corner> poly, float line, int axis)
+    {
+        var below = new List<StaticBatches.Corner>(poly.Count + 1);
+        var above = new List<StaticBatches.Corner>(poly.Count + 1);
+        for (int i = 0; i < poly.Count; i++)
+        {
+            var a = poly[i];
+            var b = poly[(i + 1) % poly.Count];
+            float da = Along(a.P, axis) - line, db = Along(b.P, axis) - line;
+            if (da <= 0) below.Add(a);
+            if (da >= 0) above.Add(a);
+            if ((da < 0 && db > 0) || (da > 0 && db < 0))
+            {
+                var cut = Cross(a, b, line, axis);
+                below.Add(cut);
+                above.Add(cut);
+            }
+        }
+        return (below, above);
+    }
+
+    /// <summary>
+    /// The point of an edge on the line. Worked out from the edge's lower end whichever way the edge is walked,
+    /// so the two triangles on one edge get the very same point and no crack opens between them.
+    /// </summary>
+    static StaticBatches.Corner Cross(StaticBatches.Corner a, StaticBatches.Corner b, float line, int axis)
+    {
+        if (Along(a.P, axis) > Along(b.P, axis)) (a, b) = (b, a);
+        float t = (line - Along(a.P, axis)) / (Along(b.P, axis) - Along(a.P, axis));
+        var p = Vector3.Lerp(a.P, b.P, t);
+        if (axis == 0) p.X = line; else p.Z = line;
+        var n = Vector3.Lerp(a.N, b.N, t);
+        return new StaticBatches.Corner(p, n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY,
+            Color.Lerp(a.C, b.C, t), Vector2.Lerp(a.UV, b.UV, t));
     }
 }
 

@@ -99,7 +99,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var r in Scene3D.renderers)
         {
             if (r.Static || r.Mesh == null) continue;
-            var world = r.Transform.LocalToWorld;
+            var world = r.Transform.DrawnLocalToWorld;
             moving.Add((r, world, r.Mesh.Bounds.Transformed(world)));
         }
     }
@@ -121,8 +121,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int x = (int)MathF.Round(pr.X), y = (int)MathF.Round(pr.Y), w = (int)MathF.Round(pr.Width), h = (int)MathF.Round(pr.Height);
         if (w <= 0 || h <= 0) return;
         var t = cam.Transform;
-        var pos = M(t.Position);
-        var c3 = new Camera3D(pos, M(t.Position + t.Forward), M(t.Up), cam.FieldOfView, CameraProjection.Perspective);
+        var eye = t.DrawnPosition;
+        var look = t.DrawnRotation;
+        var pos = M(eye);
+        var c3 = new Camera3D(pos, M(eye + Vector3.Transform(VecX.Forward, look)), M(Vector3.Transform(VecX.Up, look)), cam.FieldOfView, CameraProjection.Perspective);
 
         RL.BeginMode3D(c3);
         Rlgl.Viewport(x, y, w, h);
@@ -179,7 +181,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         transparent.Sort(FarthestFirst);
         foreach (var (r, i, _, _) in transparent)
-            DrawPart(Upload(r.Mesh!).Parts[i], r.Transform.LocalToWorld, r.MaterialsRef[i]!);
+            DrawPart(Upload(r.Mesh!).Parts[i], r.Transform.DrawnLocalToWorld, r.MaterialsRef[i]!);
         EndMeshes();
 
         DrawParticles(c3);

@@ -5,9 +5,21 @@ using System.Text.Json;
 
 namespace CityDrift.Engine;
 
-/// <summary>The JSON report of a run: scene, time, preferences, analytics, log, objects and bodies.</summary>
+/// <summary>The JSON report of a run: scene, time, preferences, analytics, log, objects, bodies and added sections.</summary>
 public static class Report
 {
+    static readonly List<(string name, Func<object?> build)> sections = new();
+
+    /// <summary>Adds (or replaces) a top-level section built when the report is written: dictionaries, lists and plain values.</summary>
+    public static void AddSection(string name, Func<object?> build)
+    {
+        lock (sections)
+        {
+            sections.RemoveAll(s => s.name == name);
+            sections.Add((name, build));
+        }
+    }
+
     public static void Write(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -45,8 +57,19 @@ public static class Report
             foreach (var e in Analytics.Sent) w.WriteStringValue(e);
             w.WriteEndArray();
 
+            var (lines, stamps) = Log.LinesWithStamps();
             w.WriteStartArray("log");
-            foreach (var l in Log.Lines) w.WriteStringValue(l);
+            foreach (var l in lines) w.WriteStringValue(l);
+            w.WriteEndArray();
+            w.WriteStartArray("logAt");
+            foreach (var st in stamps)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("frame", st.Frame);
+                Num(w, "time", st.Time);
+                Num(w, "gameTime", st.GameTime);
+                w.WriteEndObject();
+            }
             w.WriteEndArray();
 
             var bodies = new List<(string path, Vector3 position, Vector3 velocity)>();
@@ -85,6 +108,17 @@ public static class Report
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+
+            (string name, Func<object?> build)[] added;
+            lock (sections) added = sections.ToArray();
+            foreach (var (name, build) in added)
+            {
+                object? value;
+                try { value = build(); }
+                catch (Exception e) { Log.Exception(e, $"Report section {name}"); value = null; }
+                w.WritePropertyName(name);
+                Value(w, value);
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());

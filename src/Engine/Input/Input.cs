@@ -34,6 +34,12 @@ public static partial class Input
         else simulated.Remove(k);
     }
 
+    /// <summary>
+    /// Called at the start of every frame, after the clock has moved and before input is read: the run script's
+    /// steps act here, inside the frame they are due in, as a device's events would.
+    /// </summary>
+    public static Action? FrameStart { get; set; }
+
     /// <summary>Types text as if on the keyboard; it arrives in the next frame's <see cref="InputString"/>.</summary>
     public static void SimulateTyping(string text) => simulatedTyping.Append(text);
 
@@ -42,7 +48,7 @@ public static partial class Input
     static Vector2 mousePos, prevMousePos, mouseDelta, scroll;
     static readonly bool[] mouseHeld = new bool[7], mousePrev = new bool[7];
     static Vector2? simulatedMouse;
-    static bool simulatedButton;
+    static bool simulatedButton, simulatedPlaced;
     static bool firstMouseFrame = true;
 
     /// <summary>Mouse position in screen pixels, origin bottom left (z is 0).</summary>
@@ -91,6 +97,9 @@ public static partial class Input
         prevMousePos = mousePos;
         if (simulatedMouse is { } sm)
         {
+            // The first scripted pointer event places the pointer: a finger lands there, it does not drag from the corner.
+            if (!simulatedPlaced) prevMousePos = sm;
+            simulatedPlaced = true;
             mousePos = sm;
             mouseHeld[0] |= simulatedButton;
         }
@@ -114,7 +123,7 @@ public static partial class Input
         typed.Clear(); simulatedTyping.Clear(); inputString = "";
         mousePos = prevMousePos = mouseDelta = scroll = Vector2.Zero;
         Array.Clear(mouseHeld); Array.Clear(mousePrev);
-        simulatedMouse = null; simulatedButton = false; firstMouseFrame = true;
+        simulatedMouse = null; simulatedButton = simulatedPlaced = false; firstMouseFrame = true;
         touches.Clear(); touchDown = false;
         foreach (var a in axes.Values) a.Value = 0f;
         Cursor.LockState = CursorLockMode.None;
@@ -177,6 +186,18 @@ public static partial class Input
 
     /// <summary>A named axis with no smoothing: -1, 0 or 1 for keys, the movement for the mouse.</summary>
     public static float GetAxisRaw(string name) => Find(name)?.Raw ?? 0f;
+
+    /// <summary>The keys that move a named axis.</summary>
+    internal static IEnumerable<KeyCode> AxisKeys(string name) =>
+        axes.TryGetValue(name, out var a) ? a.Positive.Concat(a.Negative) : Enumerable.Empty<KeyCode>();
+
+    /// <summary>A key axis with no smoothing, leaving out some of its keys.</summary>
+    internal static float GetAxisRawWithout(string name, IReadOnlySet<KeyCode> left)
+    {
+        if (Find(name) is not { } a) return 0f;
+        bool Held(KeyCode k) => GetKey(k) && !left.Contains(k);
+        return (a.Positive.Any(Held) ? 1f : 0f) - (a.Negative.Any(Held) ? 1f : 0f);
+    }
 
     /// <summary>A button-like axis held ("Jump", "Fire2", "Fire3").</summary>
     public static bool GetButton(string name) => Find(name) is { } a && a.Positive.Any(GetKey);
@@ -273,6 +294,8 @@ internal sealed class InputSystem : IEngineSystem
 {
     public void BeginFrame()
     {
+        try { Input.FrameStart?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "frame start"); }
         Input.BeginFrame();
         Presentation.BeginFrame();
     }
@@ -280,6 +303,8 @@ internal sealed class InputSystem : IEngineSystem
     /// <summary>Behind a platform screen the devices are still read, so the pointer can reach that screen.</summary>
     public void BackgroundFrame()
     {
+        try { Input.FrameStart?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "frame start"); }
         Input.BeginFrame();
         EventSystem.BackgroundFrame();
     }

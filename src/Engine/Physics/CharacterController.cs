@@ -13,7 +13,7 @@ public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
 /// world, so it sets off triggers and dynamic bodies bump into it. Under a moving rigid body (seated in a car) it is
 /// carried by its transform, never joins that body, and its moves pass through that body's colliders.
 /// </summary>
-public sealed class CharacterController : Collider
+public sealed class CharacterController : Collider, IDrawnPose
 {
     float height = 2f, radius = 0.5f;
     const float Gap = 0.005f;
@@ -35,6 +35,46 @@ public sealed class CharacterController : Collider
     public CollisionFlags CollisionFlags { get; private set; }
 
     [NonSerialized] CapsuleShape? probe;
+
+    /// <summary>Moves come in physics steps: with <see cref="RigidbodyInterpolation.Interpolate"/> it is drawn between them.</summary>
+    public RigidbodyInterpolation Interpolation { get; set; }
+
+    // Local poses at the ends of the last two physics steps, and the transform version that matches the last one.
+    [NonSerialized] Vector3 prevLocal, currLocal;
+    [NonSerialized] Quaternion prevLocalRot = Quaternion.Identity, currLocalRot = Quaternion.Identity;
+    [NonSerialized] int poseVersion = int.MinValue;
+
+    /// <summary>End of a physics step: the pose this step left becomes the newest one to draw toward.</summary>
+    internal void RecordStepPose()
+    {
+        var t = Transform;
+        prevLocal = currLocal;
+        prevLocalRot = currLocalRot;
+        currLocal = t.LocalPosition;
+        currLocalRot = t.LocalRotation;
+        poseVersion = t.Version;
+    }
+
+    /// <summary>Outside the steps: a pose written by the game is a jump, so both recorded poses take it.</summary>
+    internal void SnapIfMoved()
+    {
+        var t = Transform;
+        if (t.Version == poseVersion) return;
+        prevLocal = currLocal = t.LocalPosition;
+        prevLocalRot = currLocalRot = t.LocalRotation;
+        poseVersion = t.Version;
+    }
+
+    bool IDrawnPose.DrawnLocalPose(out Vector3 position, out Quaternion rotation)
+    {
+        position = default;
+        rotation = Quaternion.Identity;
+        if (Interpolation == RigidbodyInterpolation.None || Transform.Version != poseVersion) return false;
+        float a = Rigidbody.StepFraction();
+        position = Vector3.Lerp(prevLocal, currLocal, a);
+        rotation = Quaternion.Slerp(prevLocalRot, currLocalRot, a);
+        return true;
+    }
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale, bool dynamic) =>
         into.Add(new CapsuleShape(radius, HalfLength * 2f));

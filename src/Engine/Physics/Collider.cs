@@ -74,10 +74,20 @@ public abstract class Collider : Component
         get
         {
             if (shapes == null || shapes.Count == 0) { var p = Transform.Position; return (p, p); }
-            var b = shapes[0].WorldBoundingBox;
-            for (int i = 1; i < shapes.Count; i++) { var o = shapes[i].WorldBoundingBox; b = JBoundingBox.CreateMerged(in b, in o); }
+            var b = TightBox(shapes[0]);
+            for (int i = 1; i < shapes.Count; i++) { var o = TightBox(shapes[i]); b = JBoundingBox.CreateMerged(in b, in o); }
             return (Conv.V(b.Min), Conv.V(b.Max));
         }
+    }
+
+    // The broad phase's box of a fast body with continuous collision also covers the step's motion: not its bounds.
+    static JBoundingBox TightBox(RigidBodyShape s)
+    {
+        if (s.RigidBody is not { } b) return s.WorldBoundingBox;
+        var q = b.Orientation;
+        var p = b.Position;
+        s.CalculateBoundingBox(in q, in p, out var box);
+        return box;
     }
 
     internal override void EngineActivated() { if (enabled) PhysicsWorld.Instance.Attach(this); }

@@ -76,6 +76,15 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
 
     public void FixedStep(float dt) => Step(dt);
 
+    // Character moves written outside the steps are jumps: check before the frame's steps and before drawing.
+    public void BeginFrame() => SnapControllers();
+    public void EndUpdate() => SnapControllers();
+
+    void SnapControllers()
+    {
+        foreach (var cc in controllers) cc.SnapIfMoved();
+    }
+
     public void Reset()
     {
         world.Dispose();
@@ -113,6 +122,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         if (rb.body != null) return;
         var b = NewBody(rb, rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
         b.AffectedByGravity = false;
+        b.EnableCcd = rb.CollisionDetection == CollisionDetectionMode.Continuous;
         rb.body = b;
         rb.colliders = new List<Collider>();
         rb.wheels = new List<WheelCollider>();
@@ -122,6 +132,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         var pose = (rb.Position, rb.Rotation);
         rb.prevPosition = rb.currPosition = pose.Item1;
         rb.prevRotation = rb.currRotation = pose.Item2;
+        rb.Transform.drawnPose = rb;
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -134,6 +145,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         world.Remove(b);
         rb.body = null;
         bodies.Remove(rb);
+        if (rb.Transform.drawnPose == rb) rb.Transform.drawnPose = null;
         // What was on this body goes to a body further up, or becomes static.
         foreach (var c in mine)
             if (c.Enabled && c.IsAlive && c.SceneObject.ActiveInHierarchy) Attach(c);
@@ -172,6 +184,8 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
                 BuildOwnShapes(c);
                 controllers.Add(cc);
                 cc.PlaceBody();
+                cc.Transform.drawnPose = cc;
+                cc.SnapIfMoved();
                 return;
         }
         var rb = BodyFor(c);
@@ -210,7 +224,11 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             foreach (var s in c.ownBody.Shapes) ForgetShape(s);
             world.Remove(c.ownBody);
             c.ownBody = null;
-            if (c is CharacterController cc) controllers.Remove(cc);
+            if (c is CharacterController cc)
+            {
+                controllers.Remove(cc);
+                if (cc.Transform.drawnPose == cc) cc.Transform.drawnPose = null;
+            }
             else statics.Remove(c);
         }
         c.body = null;
@@ -272,6 +290,9 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         rb.body.Orientation = Conv.J(rotation);
         rb.body.Position = Conv.J(rb.ComWorld(position, rotation));
         rb.syncedVersion = rb.Transform.HierarchyVersion;
+        // A jump, not a motion: nothing to draw in between.
+        rb.prevPosition = rb.currPosition = position;
+        rb.prevRotation = rb.currRotation = rotation;
     }
 
     // --- The step -------------------------------------------------------------------------------------------
@@ -389,6 +410,8 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             rb.currPosition = pos;
             rb.currRotation = rot;
         }
+
+        foreach (var cc in controllers) cc.RecordStepPose();
 
         UpdateTriggers();
         UpdateCollisions();

@@ -20,13 +20,16 @@ public enum ForceMode
 
 public enum RigidbodyInterpolation { None = 0, Interpolate = 1, Extrapolate = 2 }
 
+/// <summary>How contacts are found: at the step's end pose only, or along the motion so fast bodies cannot pass through.</summary>
+public enum CollisionDetectionMode { Discrete = 0, Continuous = 1 }
+
 /// <summary>
 /// A body moved by the physics. The transform holds the pose of the last physics step; writing the transform (or
 /// a parent's) between steps moves the body there. Forces added before or during a step act in that step: they are
 /// summed and applied as velocity changes just before the solver runs. The pose to draw between steps is
 /// <see cref="InterpolatedPosition"/> / <see cref="InterpolatedRotation"/>.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IDrawnPose
 {
     float mass = 1f;
     bool useGravity = true, isKinematic;
@@ -56,6 +59,22 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal int subStepsBelow = 1, subStepsAbove = 1;
 
     public RigidbodyInterpolation Interpolation { get; set; }
+
+    CollisionDetectionMode collisionDetection;
+
+    /// <summary>
+    /// Continuous: contacts are looked for along the step's motion, so a body at 50 m/s (a metre a step) meets a
+    /// parked car at its face instead of ending the step deep inside it and being pushed out the short way, down.
+    /// </summary>
+    public CollisionDetectionMode CollisionDetection
+    {
+        get => collisionDetection;
+        set
+        {
+            collisionDetection = value;
+            if (body != null) body.EnableCcd = value == CollisionDetectionMode.Continuous;
+        }
+    }
 
     public float Mass
     {
@@ -190,10 +209,26 @@ public sealed class Rigidbody : Component
         }
     }
 
-    static float StepFraction()
+    internal static float StepFraction()
     {
         double dt = Time.FixedDeltaTime;
         return dt <= 0 ? 1f : MathX.Clamp01((float)((Time.frameTime - Time.fixedTime) / dt));
+    }
+
+    bool IDrawnPose.DrawnLocalPose(out Vector3 position, out Quaternion rotation)
+    {
+        position = default;
+        rotation = Quaternion.Identity;
+        // Moved by the game since the last step (a reset, a teleport): draw it where it was put.
+        if (body == null || Interpolation == RigidbodyInterpolation.None || Transform.HierarchyVersion != syncedVersion) return false;
+        position = InterpolatedPosition;
+        rotation = InterpolatedRotation;
+        if (Transform.Parent is { } p)
+        {
+            position = p.InverseTransformPoint(position);
+            rotation = Quaternion.Normalize(Quaternion.Inverse(p.Rotation) * rotation);
+        }
+        return true;
     }
 
     public bool IsSleeping => body != null && !body.IsActive;

@@ -26,14 +26,19 @@ public static class UI
         var o = SceneObject.FindByPath(path);
         if (o == null) { Log.Warning($"{command} {path}: no such object"); return null; }
         if (!o.ActiveInHierarchy) { Log.Warning($"{command} {path}: the object is hidden"); return null; }
-        var centre = CentreOf(o);
-        var hit = EventSystem.Raycast(centre);
-        if (hit != null && !hit.Transform.IsChildOf(o.Transform))
+        if (CoveredBy(o) is { } hit)
         {
             Log.Warning($"{command} {path}: covered by '{hit.Transform.Path}'");
             return null;
         }
         return o;
+    }
+
+    /// <summary>What a finger on the object's centre would touch instead of it (an open panel), or none.</summary>
+    internal static Graphic? CoveredBy(SceneObject o)
+    {
+        var hit = EventSystem.Raycast(CentreOf(o));
+        return hit != null && !hit.Transform.IsChildOf(o.Transform) ? hit : null;
     }
 
     static SceneObject PressTarget(SceneObject o)
@@ -50,11 +55,17 @@ public static class UI
         if (o == null) return false;
         if (o.GetComponent<Selectable>() is { } s && !s.Interactable)
             Log.Info($"click {path}: not interactable");
+        Tap(o);
+        return true;
+    }
+
+    /// <summary>A press and release at the object's centre, the release over it.</summary>
+    static void Tap(SceneObject o)
+    {
         int id = nextPointer++;
         var c = CentreOf(o);
         EventSystem.PressAt(id, c, PressTarget(o));
         EventSystem.PointerUp(id, c, overPress: true);
-        return true;
     }
 
     /// <summary>Presses the object and holds it until <see cref="Release"/>.</summary>
@@ -80,6 +91,22 @@ public static class UI
         var o = SceneObject.FindByPath(path);
         // Released away from the control: a held button reports its release but no click.
         EventSystem.PointerUp(id, o != null ? CentreOf(o) : Vector2.Zero, overPress: false);
+        return true;
+    }
+
+    /// <summary>
+    /// Types into an input field as a player would: a tap on the field gives it the keyboard, the text arrives as
+    /// keystrokes (so the field's character limit and content type apply) and Return ends the edit.
+    /// </summary>
+    public static bool Type(string path, string text)
+    {
+        var o = Target("type", path);
+        if (o == null) return false;
+        if (o.GetComponent<InputField>() is not { } field) { Log.Warning($"type {path}: not an input field"); return false; }
+        if (!field.IsInteractable) { Log.Info($"type {path}: not interactable"); return false; }
+        Tap(o);
+        if (EventSystem.Selected != field) { Log.Warning($"type {path}: the field did not take the keyboard"); return false; }
+        Input.SimulateTyping(text + "\n");
         return true;
     }
 

@@ -3,7 +3,7 @@ using CityDrift.Engine;
 namespace CityDrift.Game;
 
 /// <summary>The gameplay scene's way of asking for ads. Every request does nothing when there is no manager.</summary>
-public class AdsControl : Behaviour
+public class AdsControl : Behaviour, LoadingPanelAds.IHost
 {
     /// <summary>The facade of the current gameplay scene; the first to wake wins, a destroyed one is replaced.</summary>
     public static AdsControl? Instance;

@@ -28,12 +28,13 @@ public static partial class AdsSceneParts
 
     /// <summary>
     /// Puts the ad manager into the boot scene being built (it keeps itself across scene loads once it wakes).
-    /// Without a service in place the local stand-in is started. The caller wires the app-open loading screen.
+    /// Without a service in place the local stand-in is started, with this run's settings when the run set them
+    /// up. The caller wires the app-open loading screen.
     /// </summary>
     public static AdmobAdsManager AddManagerToBoot(IMobileAds? service = null, bool enableTestAds = false)
     {
         if (service != null) AdServices.Current = service;
-        else AdServices.Current ??= new LocalAdService();
+        else AdServices.Current ??= new LocalAdService(StandIns.Configured ? StandIns.Ads : null);
         var o = new SceneObject("AdmobAdsManager");
         var m = o.AddComponent<AdmobAdsManager>();
         m.AndroidAdmob_ID = LiveIds();

@@ -44,13 +44,16 @@ public class GiveRewardvideoAd : Behaviour
     {
         int cash = Prefs.GetInt(CashKey);
         if (currRewardText != null) currRewardText.Value = Dec(cash) + "  Cash";
-        int total = Prefs.GetInt(TotalCashKey) + cash;
-        Prefs.SetInt(TotalCashKey, total);
+        int total = CoinBalance.Sum(Prefs.GetInt(TotalCashKey), cash);
+        using (Prefs.Batch()) // the total and the video flag land together
+        {
+            Prefs.SetInt(TotalCashKey, total);
+            Prefs.SetInt(Showing2XRewardedKey, 1);
+        }
         if (TotalCash != null) TotalCash.Value = Dec(total) + "  TotalCash";
         Show(NewReward, false);
         ShowButton(true);
         Show(loadingVideoText, true);
-        Prefs.SetInt(Showing2XRewardedKey, 1);
         OneTimeReward = true;
     }
 
@@ -153,8 +156,8 @@ public class GiveRewardvideoAd : Behaviour
         if (!OneTimeReward) return;
         Log.Info("Coungratulation   reward is given");
         OneTimeReward = false;
-        int bonus = 3 * Prefs.GetInt(CashKey);
-        int total = Prefs.GetInt(TotalCashKey) + bonus;
+        int bonus = CoinBalance.Bound(3L * Prefs.GetInt(CashKey));
+        int total = CoinBalance.Sum(Prefs.GetInt(TotalCashKey), bonus);
         Prefs.SetInt(TotalCashKey, total);
         if (NewRewardText != null) NewRewardText.Value = Dec(bonus) + "  Cash";
         if (TotalCash != null) TotalCash.Value = Dec(total) + "  Total Cash";

@@ -82,7 +82,7 @@ public class firebaseinit : Behaviour
             if (status == DependencyStatus.Available) Log.Info("intialize firebase data" + status);
             else Log.Error("Could not resolve all firebase dependencies" + status);
             AnalyticsApp.SetAnalyticsCollectionEnabled(true);
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         PushMessaging.TokenReceived += OnTokenReceived;
         PushMessaging.MessageReceived += OnMessageReceived;
     }

@@ -28,7 +28,7 @@ public abstract class FollowCamera : Behaviour
 
     protected override void Update()
     {
-        if (player.Alive()) Transform.Position = player!.Position + new Vector3(0f, offsetDistanceY, 0f);
+        if (player.Alive()) Transform.Position = player!.DrawnPosition + new Vector3(0f, offsetDistanceY, 0f);
         else if (!warned)
         {
             Log.Error($"{GetType().Name} on '{Name}' has no player to follow");

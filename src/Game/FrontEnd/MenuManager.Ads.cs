@@ -6,7 +6,7 @@ namespace CityDrift.Game;
 /// The menu's ad requests, straight to the ad manager: the ready banners at the first frame, the ad step of every
 /// loading wait, and the shop's rewarded coin offer. With no manager each does nothing (the offer still sends its event).
 /// </summary>
-public sealed partial class MenuManager
+public sealed partial class MenuManager : LoadingPanelAds.IHost
 {
     public const int RewardedCoins = 500;
 
@@ -35,7 +35,7 @@ public sealed partial class MenuManager
         if (m != null && m.IsRewardedAdReady())
         {
             m.Reward_Num = 0;
-            Prefs.SetInt("Score", Prefs.GetInt("Score", 0) + RewardedCoins);
+            CoinBalance.Credit(RewardedCoins);
             m.ShowRewardedVideoBtnEvent();
             Log.Info("ShowRewardedVideoBtnEvent AD ShowInterstitial ");
         }

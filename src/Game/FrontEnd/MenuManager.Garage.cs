@@ -119,13 +119,17 @@ public sealed partial class MenuManager
     bool Buy(Screen s, int index)
     {
         var r = At(s.Models, index);
-        int score = Prefs.GetInt("Score", 0);
+        int score = CoinBalance.Coins;
         int price = r?.CarPrice ?? 0;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $" My Earn {score}{s.LogPrice}{price}"));
         if (r == null) return true;
         if (score < price) return false;
-        Prefs.SetInt("Score", score - price);
-        Prefs.SetInt(r.CarName, 1);
+        // The coins and the unlock land in one commit: a crash between them loses neither.
+        using (Prefs.Batch())
+        {
+            CoinBalance.Spend(price);
+            Prefs.SetInt(r.CarName, 1);
+        }
         Log.Info(s.LogUnlock);
         FrontEndUi.Play(PurchaseSound);
         return true;

@@ -97,7 +97,7 @@ public sealed partial class MenuManager : Behaviour
 
     static void ShowCoins(Text? label)
     {
-        if (label.Alive()) label!.Value = Prefs.GetInt("Score", 0).ToString(CultureInfo.InvariantCulture);
+        if (label.Alive()) label!.Value = CoinBalance.Coins.ToString(CultureInfo.InvariantCulture);
     }
 
     // --- Profile set-up -------------------------------------------------------------------------------------

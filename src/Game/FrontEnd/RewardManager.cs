@@ -135,12 +135,13 @@ public sealed class RewardManager : Behaviour
     public void ClaimReward()
     {
         if (rewardClaimed) return;
+        using var commit = Prefs.Batch(); // the claim and its coins land together
         rewardClaimed = true;
         lastClaimDate = Platform.Clock.Now;
         SaveData();
         foreach (var mark in rewardClaim) FrontEndUi.Show(mark, false);
         FrontEndUi.Show(At(rewardClaim, currentDay), true);
-        Prefs.SetInt("Score", Prefs.GetInt("Score", 0) + Coins(currentDay));
+        CoinBalance.Credit(Coins(currentDay));
         FrontEndUi.Show(congratsPanel, true);
         var ads = FrontEndUi.Ads;
         FrontEndUi.Show(Rewardbtn, ads != null && ads.IsRewardedAdReady());
@@ -164,7 +165,8 @@ public sealed class RewardManager : Behaviour
         var ads = FrontEndUi.Ads;
         if (ads == null || !ads.IsRewardedAdReady()) return;
         ads.Reward_Num = 0;
-        Prefs.SetInt("Score", Prefs.GetInt("Score", 0) + Coins(currentDay));
+        using var commit = Prefs.Batch(); // the coins and the next day's index land together
+        CoinBalance.Credit(Coins(currentDay));
         CloseCongratsPanel();
         ads.ShowRewardedVideoBtnEvent();
         Log.Info("ShowRewardedVideoBtnEvent AD ShowInterstitial ");
@@ -173,8 +175,9 @@ public sealed class RewardManager : Behaviour
     /// <summary>Pays the day just claimed a second time, without a video.</summary>
     public void DailyReward2x()
     {
+        using var commit = Prefs.Batch(); // the next day's index and the coins land together
         CloseCongratsPanel();
-        Prefs.SetInt("Score", Prefs.GetInt("Score", 0) + Coins(ClaimedSlot()));
+        CoinBalance.Credit(Coins(ClaimedSlot()));
     }
 
     public void ShowCooldown() => StartRoutine(UpdateCooldown());

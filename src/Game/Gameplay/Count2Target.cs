@@ -24,7 +24,7 @@ public sealed class Count2Target : Behaviour
 
     protected override void Start()
     {
-        targetValue = Prefs.GetInt("Score", 0);
+        targetValue = CoinBalance.Coins;
         currentValue = targetValue;
     }
 

@@ -117,7 +117,7 @@ public sealed partial class GameManager
     {
         if (timerRoutine != null) StopRoutine(timerRoutine);
         timerRoutine = null;
-        Prefs.SetInt("Score", Prefs.GetInt("Score", 0) + coins);
+        CoinBalance.Credit(coins);
         var m = CurrentMissionRecord;
         Show(m?.Timer, false);
         // Checkpoints and the finish line under the level root go with it.

@@ -137,7 +137,7 @@ public sealed partial class GameManager : Behaviour
             if (gauge != null) gauge.FillAmount = fuelCar.FuelValue;
             if (IsFuelConsume) fuelCar.FuelCeck();
         }
-        SetText(Coins, Num(Prefs.GetInt("Score", 0)));
+        SetText(Coins, Num(CoinBalance.Coins));
     }
 
     /// <summary>Credits coins: the animated counter first, then the stored balance.</summary>
@@ -145,7 +145,7 @@ public sealed partial class GameManager : Behaviour
     {
         var counter = Coins.Alive() ? Coins!.GetComponent<Count2Target>() : null;
         counter?.AddValue(value);
-        Prefs.SetInt("Score", Prefs.GetInt("Score", 0) + value);
+        CoinBalance.Credit(value);
     }
 
     // --- Control schemes ---------------------------------------------------------------------------------

@@ -18,7 +18,7 @@ public sealed class MinimapFollow : Behaviour
             warned = true;
             return;
         }
-        var p = target!.Position;
+        var p = target!.DrawnPosition;
         Transform.Position = new Vector3(p.X, Transform.Position.Y, p.Z);
     }
 }

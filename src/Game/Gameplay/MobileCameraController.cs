@@ -56,7 +56,7 @@ public sealed class MobileCameraController : Behaviour
             warned = true;
             return;
         }
-        Transform.Position = player!.Position + new Vector3(0f, offsetY, 0f);
+        Transform.Position = player!.DrawnPosition + new Vector3(0f, offsetY, 0f);
     }
 
     void HandleSwipeRotation()

@@ -87,13 +87,13 @@ public sealed partial class PickCar
         if (whole <= SlowGateTopSpeed)
         {
             if (gm.Alive()) SetText(gm!.RewardText, "+15");
-            Prefs.SetInt("Score", Prefs.GetInt("Score", 0) + SlowGateCoins);
+            CoinBalance.Credit(SlowGateCoins);
             Log.Info("Speed is less than 30 " + speed.ToString(CultureInfo.InvariantCulture));
         }
         else
         {
             if (gm.Alive()) SetText(gm!.RewardText, "5");
-            Prefs.SetInt("Score", Prefs.GetInt("Score", 0) + FastGateCoins);
+            CoinBalance.Credit(FastGateCoins);
             Log.Info("Speed is above  30 " + whole.ToString(CultureInfo.InvariantCulture));
         }
     }
@@ -103,6 +103,7 @@ public sealed partial class PickCar
     {
         var gm = GameManager.Instance;
         if (!gm.Alive()) return;
+        using var commit = Prefs.Batch(); // the mission's coins and the next mission's index land together
         gm!.MissionComplete();
         int last = gm.Missions.Length - 1;
         int n = Prefs.GetInt("PlayMission", 0);

@@ -2,7 +2,7 @@ using CityDrift.Engine;
 
 namespace CityDrift.Game;
 
-/// <summary>Scene 0 until the game's own scenes exist: a lit block of buildings under a moving camera.</summary>
+/// <summary>"Demo", a test scene for the renderer (`--scene Demo`): a lit block of buildings under a circling camera.</summary>
 public static class DemoScene
 {
     public static void Build() => Demos.BuildCityBlockDemo();

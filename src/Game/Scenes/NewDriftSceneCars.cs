@@ -86,6 +86,7 @@ public static partial class NewDriftScene
         // Facing the car by the kerb.
         player.Transform.Rotation = VecX.Euler(0f, 40f, 0f);
         var cc = player.AddComponent<CharacterController>();
+        cc.Interpolation = RigidbodyInterpolation.Interpolate;
         cc.Height = CharacterHeight;
         cc.Radius = CharacterRadius;
         cc.Center = new Vector3(0f, CharacterHeight / 2f, 0f);

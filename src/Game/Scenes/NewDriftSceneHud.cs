@@ -45,13 +45,14 @@ public static partial class NewDriftScene
         var c = hud.Canvas;
 
         // Top bar: pause, drift count, coins, below the two small banners that stay on from the menu and above the phone.
-        hud.PauseButton = Btn(c, "PauseButton", "II", new(0, 1), new(40, -130), new(100, 100), Grey, gm, "Pause").SceneObject;
+        hud.PauseButton = Btn(c, "PauseButton", "II", new(0, 1), new(40, -130), new(100, 100), Grey, gm, nameof(GameManager.Pause)).SceneObject;
         Img(c, "DriftCountIcon", new(0, 1), new(165, -140), new(70, 70), Color.White, HudSprites.DriftMark);
         hud.TotalDriftText = Label(c, "TotalDriftText", "0", new(0, 1), new(245, -130), new(200, 90), 56, TextAnchor.MiddleLeft);
         hud.CoinEnd = Img(c, "CoinIcon", new(1, 1), new(-40, -135), new(80, 80), Color.White, HudSprites.Coin).Transform;
         hud.Coins = Label(c, "Coins", "0", new(1, 1), new(-135, -130), new(340, 90), 60, TextAnchor.MiddleRight, Gold);
         hud.Coins.Bold = true;
         hud.Coins.SceneObject.AddComponent<Count2Target>();
+        SaveNotice.Add(c);
         // Where the minimap camera draws: under the coins, held to the top right at any window shape.
         hud.MinimapFrame = Group(c, "MinimapFrame", new(1, 1), new(-38, -238), new(346, 237));
 
@@ -128,7 +129,7 @@ public static partial class NewDriftScene
         hud.Jump = Round(foot.Transform, "Jump", "JUMP", new(-110, 110), 200, new Color(0.2f, 0.6f, 0.95f, 0.7f)).AddComponent<ButtonPressed>();
         hud.Run = Round(foot.Transform, "Run", "RUN", new(-360, 90), 170, new Color(0.95f, 0.5f, 0.15f, 0.7f)).AddComponent<ButtonPressed>();
 
-        hud.DoorEnter = Btn(hud.Canvas, "DoorEnter", "GET IN", new(1, 0.5f), new(-120, -110), new(280, 120), Green, gm, "ActiveCar").SceneObject;
+        hud.DoorEnter = Btn(hud.Canvas, "DoorEnter", "GET IN", new(1, 0.5f), new(-120, -110), new(280, 120), Green, gm, nameof(GameManager.ActiveCar)).SceneObject;
         hud.DoorEnter.SetActive(false);
     }
 
@@ -149,8 +150,8 @@ public static partial class NewDriftScene
         // Button scheme: left and right.
         hud.SteerControls = Group(t, "SteerControls", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         hud.SteerControls.GetComponent<RectTransform>()!.StretchFull();
-        hud.Left = Hold(hud.SteerControls.Transform, "Left", new(0, 0), new(70, 90), new(210, 210), Grey, HudSprites.Arrow(false), gm, "LeftButton");
-        hud.Right = Hold(hud.SteerControls.Transform, "Right", new(0, 0), new(320, 90), new(210, 210), Grey, HudSprites.Arrow(true), gm, "RightButton");
+        hud.Left = Hold(hud.SteerControls.Transform, "Left", new(0, 0), new(70, 90), new(210, 210), Grey, HudSprites.Arrow(false), gm, nameof(GameManager.LeftButton));
+        hud.Right = Hold(hud.SteerControls.Transform, "Right", new(0, 0), new(320, 90), new(210, 210), Grey, HudSprites.Arrow(true), gm, nameof(GameManager.RightButton));
 
         // Wheel scheme: the steering wheel.
         hud.LeftRightControls = Group(t, "LeftRightControls", Vector2.Zero, Vector2.Zero, Vector2.Zero);
@@ -161,20 +162,20 @@ public static partial class NewDriftScene
         wheel.SceneObject.AddComponent<SteeringWheel>();
         hud.Wheel = wheel.SceneObject;
 
-        hud.Race = Hold(t, "Race", new(1, 0), new(-90, 70), new(160, 240), new Color(0.3f, 0.85f, 0.4f, 0.85f), HudSprites.Pedal, gm, "RaceButton", "FuelConsume");
-        hud.Brake = Hold(t, "Brake", new(1, 0), new(-290, 70), new(160, 200), new Color(0.95f, 0.35f, 0.3f, 0.85f), HudSprites.Pedal, gm, "BrakeButton");
-        hud.Handbrake = Hold(t, "HandBrake", new(1, 0), new(-490, 70), new(190, 120), Grey, HudSprites.RoundedRect, gm, "HandBrakeButton");
+        hud.Race = Hold(t, "Race", new(1, 0), new(-90, 70), new(160, 240), new Color(0.3f, 0.85f, 0.4f, 0.85f), HudSprites.Pedal, gm, nameof(GameManager.RaceButton), nameof(GameManager.FuelConsume));
+        hud.Brake = Hold(t, "Brake", new(1, 0), new(-290, 70), new(160, 200), new Color(0.95f, 0.35f, 0.3f, 0.85f), HudSprites.Pedal, gm, nameof(GameManager.BrakeButton));
+        hud.Handbrake = Hold(t, "HandBrake", new(1, 0), new(-490, 70), new(190, 120), Grey, HudSprites.RoundedRect, gm, nameof(GameManager.HandBrakeButton));
         Label(hud.Handbrake.Transform, "Label", "HANDBRAKE", new(0.5f, 0.5f), Vector2.Zero, new(190, 60), 28, color: new Color(0.1f, 0.1f, 0.12f));
-        hud.Nitro = Hold(t, "Nitro", new(1, 0), new(-110, 330), new(150, 180), new Color(1f, 1f, 1f, 0.9f), HudSprites.Flame, gm, "NitroButton");
+        hud.Nitro = Hold(t, "Nitro", new(1, 0), new(-110, 330), new(150, 180), new Color(1f, 1f, 1f, 0.9f), HudSprites.Flame, gm, nameof(GameManager.NitroButton));
 
-        var ad = Btn(t, "NitroAd", "", new(1, 0), new(-290, 370), new(150, 120), new Color(0.2f, 0.35f, 0.7f, 0.85f), gm, "NitroAd");
+        var ad = Btn(t, "NitroAd", "", new(1, 0), new(-290, 370), new(150, 120), new Color(0.2f, 0.35f, 0.7f, 0.85f), gm, nameof(GameManager.NitroAd));
         Label(ad.Transform, "Caption", "NITRO AD", new(0.5f, 1), new(0, -6), new(150, 36), 26);
         hud.NitroAdText = Label(ad.Transform, "Count", "5", new(0.5f, 0), new(0, 8), new(150, 70), 52);
 
-        hud.RampButton = Btn(t, "RampButon", "RAMP", new(1, 0), new(-470, 370), new(160, 120), new Color(0.95f, 0.75f, 0.15f, 0.9f), gm, "PlaceRamp").SceneObject;
+        hud.RampButton = Btn(t, "RampButon", "RAMP", new(1, 0), new(-470, 370), new(160, 120), new Color(0.95f, 0.75f, 0.15f, 0.9f), gm, nameof(GameManager.PlaceRamp)).SceneObject;
         // Under the minimap, above the nitro flame.
-        Btn(t, "Reset", "RESET", new(1, 1), new(-40, -485), new(170, 70), Grey, gm, "ResteButton");
-        Btn(t, "ChangeCar", "CAR >", new(1, 1), new(-230, -485), new(170, 70), Grey, gm, "CaneCAr");
+        Btn(t, "Reset", "RESET", new(1, 1), new(-40, -485), new(170, 70), Grey, gm, nameof(GameManager.ResteButton));
+        Btn(t, "ChangeCar", "CAR >", new(1, 1), new(-230, -485), new(170, 70), Grey, gm, nameof(GameManager.CaneCAr));
 
         // Fuel gauge: a dark bar, the fill showing the level, and the pump.
         var gauge = Img(t, "FuelGauge", new(0, 1), new(130, -260), new(360, 50), Dark, HudSprites.RoundedRect);
@@ -187,7 +188,7 @@ public static partial class NewDriftScene
 
         car.SetActive(false);
 
-        hud.DoorExit = Btn(hud.Canvas, "DoorExit", "GET OUT", new(0, 0.5f), new(40, 40), new(260, 110), Red, gm, "InactiveCar").SceneObject;
+        hud.DoorExit = Btn(hud.Canvas, "DoorExit", "GET OUT", new(0, 0.5f), new(40, 40), new(260, 110), Red, gm, nameof(GameManager.InactiveCar)).SceneObject;
         hud.DoorExit.SetActive(false);
     }
 
@@ -201,8 +202,8 @@ public static partial class NewDriftScene
         Label(phone.Transform, "Caller", "Incoming mission...", new(0.5f, 1), new(0, -212), new(340, 44), 32);
         hud.TimeLeft = Label(phone.Transform, "TimeLeft", "5", new(0.5f, 1), new(0, -258), new(200, 76), 66, color: Gold);
         hud.TimeLeft.SceneObject.SetActive(false);
-        Btn(phone.Transform, "Accept", "ACCEPT", new(0.5f, 0), new(-85, 20), new(155, 86), Green, gm, "AcceptMobile");
-        Btn(phone.Transform, "Decline", "DECLINE", new(0.5f, 0), new(85, 20), new(155, 86), Red, gm, "DisableMobile");
+        Btn(phone.Transform, "Accept", "ACCEPT", new(0.5f, 0), new(-85, 20), new(155, 86), Green, gm, nameof(GameManager.AcceptMobile));
+        Btn(phone.Transform, "Decline", "DECLINE", new(0.5f, 0), new(85, 20), new(155, 86), Red, gm, nameof(GameManager.DisableMobile));
         phone.SceneObject.SetActive(false);
         hud.Phone = phone.SceneObject;
     }
@@ -216,8 +217,8 @@ public static partial class NewDriftScene
             Img(w, "Paint", new(0.5f, 1), new(-230, -130), new(120, 80), model.Paint, HudSprites.RoundedRect);
             Label(w, "Car", model.Name.Replace("Offer", ""), new(0.5f, 1), new(80, -130), new(420, 80), 56, TextAnchor.MiddleLeft);
             Label(w, "Text", "Drive it now, free for this ride!", new(0.5f, 1), new(0, -230), new(700, 60), 36);
-            Btn(w, "Accept", "DRIVE IT", new(0.5f, 0), new(-140, 40), new(230, 100), Green, gm, "AcceptOfferPanel");
-            Btn(w, "Decline", "NO THANKS", new(0.5f, 0), new(140, 40), new(230, 100), Red, gm, "DisableOfferPanel");
+            Btn(w, "Accept", "DRIVE IT", new(0.5f, 0), new(-140, 40), new(230, 100), Green, gm, nameof(GameManager.AcceptOfferPanel));
+            Btn(w, "Decline", "NO THANKS", new(0.5f, 0), new(140, 40), new(230, 100), Red, gm, nameof(GameManager.DisableOfferPanel));
             var panel = w.SceneObject;
             panel.SetActive(false);
             return panel;
@@ -230,34 +231,34 @@ public static partial class NewDriftScene
         var fuel = Window(p, "FuelFill_Panel", new(700, 380));
         Label(fuel, "Title", "OUT OF FUEL", new(0.5f, 1), new(0, -40), new(640, 80), 60, color: Red.WithAlpha(1f)).Bold = true;
         Img(fuel, "Pump", new(0.5f, 1), new(0, -140), new(100, 100), Color.White, HudSprites.FuelPump);
-        Btn(fuel, "Refuel", "REFUEL", new(0.5f, 0), new(0, 40), new(260, 100), Green, gm, "FuelFillin");
+        Btn(fuel, "Refuel", "REFUEL", new(0.5f, 0), new(0, 40), new(260, 100), Green, gm, nameof(GameManager.FuelFillin));
         hud.FuelPanel = Root(fuel);
 
         var done = Window(p, "MissionComplete_Panel", new(760, 400));
         Label(done, "Title", "MISSION COMPLETE", new(0.5f, 1), new(0, -40), new(700, 80), 60, color: Green.WithAlpha(1f)).Bold = true;
         Label(done, "Reward", "+100", new(0.5f, 1), new(0, -140), new(400, 90), 70, color: Gold);
-        Btn(done, "Next", "NEXT", new(0.5f, 0), new(0, 40), new(260, 100), Green, gm, "NextBtn");
+        Btn(done, "Next", "NEXT", new(0.5f, 0), new(0, 40), new(260, 100), Green, gm, nameof(GameManager.NextBtn));
         hud.Complete = Root(done);
 
         var failed = Window(p, "MissionFailed_Panel", new(760, 400));
         Label(failed, "Title", "MISSION FAILED", new(0.5f, 1), new(0, -40), new(700, 80), 60, color: Red.WithAlpha(1f)).Bold = true;
         Label(failed, "Reward", "+20", new(0.5f, 1), new(0, -140), new(400, 90), 70, color: Gold);
-        Btn(failed, "Retry", "CONTINUE", new(0.5f, 0), new(0, 40), new(260, 100), Blue, gm, "FailRestartBtn");
+        Btn(failed, "Retry", "CONTINUE", new(0.5f, 0), new(0, 40), new(260, 100), Blue, gm, nameof(GameManager.FailRestartBtn));
         hud.Failed = Root(failed);
 
         var water = Window(p, "WaterFailed_Panel", new(760, 400));
         Label(water, "Title", "SPLASH!", new(0.5f, 1), new(0, -40), new(700, 80), 64, color: new Color(0.4f, 0.7f, 1f)).Bold = true;
         Label(water, "Text", "You ended up in the lake.", new(0.5f, 1), new(0, -140), new(700, 70), 40);
-        Btn(water, "Restart", "RESTART", new(0.5f, 0), new(0, 40), new(260, 100), Blue, gm, "Restart");
+        Btn(water, "Restart", "RESTART", new(0.5f, 0), new(0, 40), new(260, 100), Blue, gm, nameof(GameManager.Restart));
         hud.Water = Root(water);
 
         var pause = Window(p, "Pause_Panel", new(640, 640));
         Label(pause, "Title", "PAUSED", new(0.5f, 1), new(0, -40), new(600, 80), 64).Bold = true;
-        hud.ResumeButton = Btn(pause, "Resume", "RESUME", new(0.5f, 1), new(0, -150), new(360, 95), Green, gm, "Resume").SceneObject;
+        hud.ResumeButton = Btn(pause, "Resume", "RESUME", new(0.5f, 1), new(0, -150), new(360, 95), Green, gm, nameof(GameManager.Resume)).SceneObject;
         KeyBadge(hud.ResumeButton, "Esc");
-        Btn(pause, "Restart", "RESTART", new(0.5f, 1), new(0, -260), new(360, 95), Blue, gm, "Restart");
-        Btn(pause, "Settings", "SETTINGS", new(0.5f, 1), new(0, -370), new(360, 95), Blue, gm, "OpenSetting");
-        Btn(pause, "Home", "HOME", new(0.5f, 1), new(0, -480), new(360, 95), Red, gm, "Home");
+        Btn(pause, "Restart", "RESTART", new(0.5f, 1), new(0, -260), new(360, 95), Blue, gm, nameof(GameManager.Restart));
+        Btn(pause, "Settings", "SETTINGS", new(0.5f, 1), new(0, -370), new(360, 95), Blue, gm, nameof(GameManager.OpenSetting));
+        Btn(pause, "Home", "HOME", new(0.5f, 1), new(0, -480), new(360, 95), Red, gm, nameof(GameManager.Home));
         hud.Pause = Root(pause);
 
         BuildSettings(hud, gm);
@@ -276,23 +277,23 @@ public static partial class NewDriftScene
 
         Label(w, "VolumeLabel", "MUSIC VOLUME", new(0, 1), new(60, -140), new(360, 70), 36, TextAnchor.MiddleLeft);
         hud.Volume = UI.CreateSlider(w, "SoundSlider", new(0, 1), new(440, -160), new(560, 36));
-        hud.Volume.OnValueChanged.AddCall(gm, "ChangeVolume");
+        hud.Volume.OnValueChanged.AddCall(gm, nameof(GameManager.ChangeVolume));
 
         Label(w, "GraphicsLabel", "GRAPHICS", new(0, 1), new(60, -250), new(360, 70), 36, TextAnchor.MiddleLeft);
         hud.Graphics = new[] { "LOW", "MEDIUM", "HIGH" }
-            .Select((name, i) => Choice(w, "Graphics" + i, name, new(440 + i * 190, -250), gm, "ChangeGraphics", i)).ToArray();
+            .Select((name, i) => Choice(w, "Graphics" + i, name, new(440 + i * 190, -250), gm, nameof(GameManager.ChangeGraphics), i)).ToArray();
 
         Label(w, "ControlsLabel", "STEERING", new(0, 1), new(60, -360), new(360, 70), 36, TextAnchor.MiddleLeft);
         hud.Controls = new[] { "BUTTONS", "WHEEL" }
-            .Select((name, i) => Choice(w, "Controls" + i, name, new(440 + i * 285, -360), gm, "ChangeControls", i, 265)).ToArray();
+            .Select((name, i) => Choice(w, "Controls" + i, name, new(440 + i * 285, -360), gm, nameof(GameManager.ChangeControls), i, 265)).ToArray();
 
         Label(w, "MusicLabel", "MUSIC", new(0, 1), new(60, -470), new(360, 70), 36, TextAnchor.MiddleLeft);
-        var one = Choice(w, "Track1", "NIGHT DRIVE", new(440, -470), gm, "BackSound_One", null, 265);
-        var two = Choice(w, "Track2", "ARCADE", new(725, -470), gm, "BackSound_Two", null, 265);
+        var one = Choice(w, "Track1", "NIGHT DRIVE", new(440, -470), gm, nameof(GameManager.BackSound_One), null, 265);
+        var two = Choice(w, "Track2", "ARCADE", new(725, -470), gm, nameof(GameManager.BackSound_Two), null, 265);
         hud.Track1Mark = one.Transform.GetChild(0).SceneObject;
         hud.Track2Mark = two.Transform.GetChild(0).SceneObject;
 
-        Btn(w, "Close", "CLOSE", new(0.5f, 0), new(0, 40), new(300, 100), Blue, gm, "CloseSetting");
+        Btn(w, "Close", "CLOSE", new(0.5f, 0), new(0, 40), new(300, 100), Blue, gm, nameof(GameManager.CloseSetting));
         hud.Settings = Root(w);
     }
 

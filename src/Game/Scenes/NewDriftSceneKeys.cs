@@ -19,7 +19,7 @@ public sealed class NewDriftKeys : Behaviour
 
     public static readonly KeyCode GetInOut = KeyCode.F, PauseKey = KeyCode.Escape;
 
-    string? pushed;
+    string? pushed, refused;
     SceneObject? spaceControl;
 
     protected override void Start()
@@ -82,22 +82,25 @@ public sealed class NewDriftKeys : Behaviour
             int i = (int)MathF.Round(MathF.Atan2(d.X, d.Y) / (MathF.PI / 4f));
             want = joystickKeys[(i + 8) % 8].Transform.Path;
         }
-        if (want == pushed) return;
+        // A press refused under a panel waits for the keys to change, as a finger resting on the panel would.
+        if (want == null) refused = null;
+        if (want == pushed || (want != null && want == refused)) return;
         if (pushed != null) UI.Release(pushed);
         pushed = want != null && UI.Press(want) ? want : null;
+        refused = pushed == null ? want : null;
     }
 
     /// <summary>While a steering key is held in the wheel scheme, the wheel on screen turns with the axis it feeds.</summary>
     void TurnWheel()
     {
         if (!wheel.Alive() || !wheel!.Visible || wheel.IsHeld || wheel.Angle != 0f) return;
-        float axis = Input.GetAxis("Horizontal");
+        float axis = OnScreenInput.GetAxis(wheel.AxisName);
         wheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -axis * wheel.MaximumAngle * MathX.Deg2Rad);
     }
 
     protected override void OnDisable()
     {
         if (pushed != null) UI.Release(pushed);
-        pushed = null;
+        pushed = refused = null;
     }
 }

@@ -79,7 +79,7 @@ public static partial class NewDriftScene
             var panel = Window(hud.Panels, "Mission" + i + "Instructions", new(1000, 520));
             Label(panel, "Title", "MISSION " + (i + 1), new(0.5f, 1), new(0, -30), new(900, 80), 56, color: Gold).Bold = true;
             var text = Label(panel, "Instruction_Text", "", new(0.5f, 1), new(0, -130), new(880, 240), 40, TextAnchor.UpperLeft);
-            var start = Btn(panel, "Start", "START", new(0.5f, 0), new(0, 40), new(300, 100), Green, gm, "Disable_InstructionsPanel").SceneObject;
+            var start = Btn(panel, "Start", "START", new(0.5f, 0), new(0, 40), new(300, 100), Green, gm, nameof(GameManager.Disable_InstructionsPanel)).SceneObject;
             start.SetActive(false);
             var typing = text.SceneObject.AddComponent<Typing>();
             typing.text = text;

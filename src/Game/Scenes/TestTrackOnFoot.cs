@@ -107,6 +107,7 @@ public static class TestTrackOnFoot
         player.Tag = "Player";
         player.Transform.Position = PlayerStart;
         var cc = player.AddComponent<CharacterController>();
+        cc.Interpolation = RigidbodyInterpolation.Interpolate;
         cc.Height = CharacterHeight;
         cc.Radius = CharacterRadius;
         cc.Center = new Vector3(0f, CharacterHeight / 2f, 0f);

@@ -283,6 +283,8 @@ public static class TestTrackScene
         var rb = car.AddComponent<Rigidbody>();
         rb.Mass = model.Mass;
         rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        // Nitro reaches 50 m/s, a metre a physics step: contacts are found along the motion.
+        rb.CollisionDetection = CollisionDetectionMode.Continuous;
 
         // Body colliders start above the wheel centres so the wheels' own rays never meet them.
         float wheelY = model.WheelRadius + model.SuspensionDistance * 0.5f;

@@ -3,6 +3,8 @@ using CityDrift.Engine;
 namespace CityDrift.Game;
 
 /// <summary>Steers a car toward a fixed compass heading, on top of the steering it already has.</summary>
+// After the standard input, which overwrites the steering that this adds to; before the controller.
+[UpdateOrder(VehicleStandardInput.Order + 1)]
 public sealed class FollowHeading : Behaviour
 {
     [Range(-180f, 180f)] public float heading;

@@ -9,9 +9,9 @@ public sealed class GroundMaterial
     public enum SurfaceType { Hard = 0, Soft = 1 }
 
     public PhysicsMaterial? physicMaterial;
-    [Tooltip("Multiplies the tyre friction")]
+    /// <summary>Multiplies the tyre friction.</summary>
     public float grip = 1f;
-    [Tooltip("Ground drag on the tyre")]
+    /// <summary>Ground drag on the tyre.</summary>
     public float drag = 0.1f;
     // Filled by the tyre marks and smoke when a car carries them.
     public Component? marksRenderer;

@@ -43,13 +43,13 @@ public sealed partial class VehicleController : Behaviour
 
     public Wheel[] wheels = Array.Empty<Wheel>();
 
-    [Header("Center of Mass")]
+    // Center of Mass
     public CenterOfMassMode centerOfMassMode = CenterOfMassMode.Parametric;
     [Range(0.1f, 0.9f)] public float centerOfMassPosition = 0.5f;
     [Range(-1f, 1f)] public float centerOfMassHeightOffset;
     [FormerlyNamed("centerOfMass")] public Transform? centerOfMassTransform;
 
-    [Header("Vehicle Setup")]
+    // Vehicle Setup
     [FormerlyNamed("maxSpeed")] public float maxSpeedForward = 27.78f;
     public float maxSpeedReverse = 12f;
     [Range(0f, 3f)] public float tireFriction = 1f;
@@ -59,20 +59,20 @@ public sealed partial class VehicleController : Behaviour
     [Range(0f, 4f)] public float aeroDrag;
     [Range(0f, 2f)] public float aeroDownforce = 1f;
 
-    [Header("Vehicle Balance")]
+    // Vehicle Balance
     [Range(0f, 1f)] public float driveBalance = 0.5f;
     [Range(0f, 1f)] public float brakeBalance = 0.5f;
     [Range(0.3f, 0.7f)] public float tireFrictionBalance = 0.5f;
     [Range(0f, 1f)] public float aeroBalance = 0.5f;
     [Range(0f, 1f)] public float handlingBias = 0.5f;
 
-    [Header("Motor")]
+    // Motor
     public float maxDriveForce = 2000f;
     [Range(0.0001f, 0.9999f)] public float forceCurveShape = 0.5f;
     public float maxDriveSlip = 4f;
     public float driveForceToMaxSlip = 1000f;
 
-    [Header("Brakes")]
+    // Brakes
     public float maxBrakeForce = 3000f;
     public float brakeForceToMaxSlip = 1000f;
     public BrakeMode brakeMode = BrakeMode.Slip;
@@ -82,7 +82,7 @@ public sealed partial class VehicleController : Behaviour
     public float maxHandbrakeSlip = 10f;
     [Range(0f, 1f)] public float maxHandbrakeRatio = 1f;
 
-    [Header("Driving Aids")]
+    // Driving Aids
     [FormerlyNamed("tcEnabled")] public bool tractionControl;
     [FormerlyNamed("tcRatio"), Range(0f, 1f)] public float tractionControlRatio = 1f;
     [FormerlyNamed("absEnabled")] public bool brakeAssist;
@@ -97,16 +97,16 @@ public sealed partial class VehicleController : Behaviour
     [Range(0f, 1f)] public float brakeInput;
     [Range(0f, 1f)] public float handbrakeInput;
 
-    [Header("Visual Wheels")]
+    // Visual Wheels
     public UpdateRate wheelUpdateRate = UpdateRate.OnUpdate;
     public PositionMode wheelPositionMode = PositionMode.Accurate;
 
-    [Header("Wheel Contact")]
+    // Wheel Contact
     [Range(0f, 0.5f)] public float sleepVelocity = 0.2f;
     public float defaultGroundGrip = 1f;
     public float defaultGroundDrag;
 
-    [Header("Optimization & Debug")]
+    // Optimization & Debug
     public bool disallowRuntimeChanges;
     public bool disableSteerAngleCorrection;
     [FormerlyNamed("showContactGizmos")] public bool showCollisionGizmos;
@@ -120,11 +120,11 @@ public sealed partial class VehicleController : Behaviour
     [NonSerialized] public bool computeExtendedTireData;
     [NonSerialized] public OnImpact? onImpact;
 
-    [Header("Drift Settings")]
+    // Drift Settings
     public float driftAngleThreshold = 15f;
-    [Header("Drift Stats")]
+    // Drift Stats
     public int totalDrifts;
-    [Header("Coin Settings")]
+    // Coin Settings
     public int coinReward = 10;
     public int totalCoins;
 

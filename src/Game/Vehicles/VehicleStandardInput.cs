@@ -3,8 +3,12 @@ using CityDrift.Engine;
 namespace CityDrift.Game;
 
 /// <summary>Turns the player's controls into the car's four inputs; one brake control also reverses at low speed.</summary>
+[UpdateOrder(Order)]
 public sealed class VehicleStandardInput : Behaviour
 {
+    /// <summary>Before the car's controller, so a control reaches the wheels in the physics step that reads it.</summary>
+    public const int Order = -100;
+
     public enum ThrottleAndBrakeInput { SingleAxis = 0, SeparateAxes = 1 }
 
     public VehicleController? target;
@@ -21,7 +25,7 @@ public sealed class VehicleStandardInput : Behaviour
     /// <summary>Read the on-screen buttons instead of the keyboard; taken from the gameplay controller on the first frame.</summary>
     public bool Mobile_Input;
 
-    [Header("Button Inputs")]
+    // Button Inputs
     public bool leftPressed;
     public bool rightPressed;
     public bool throttlePressed;

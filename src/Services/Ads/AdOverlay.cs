@@ -7,8 +7,9 @@ namespace CityDrift.Services;
 /// <summary>
 /// Where the local advertising service shows its ads: a canvas above every other one, kept across scene loads.
 /// Banners are cards at their positions; a full-screen ad is a card over the whole window that catches every
-/// press, with a close control ("AdOverlay/FullScreen/Card/Close"); a rewarded video counts down in real time
-/// before its reward is earned.
+/// press, with a close control ("AdOverlay/FullScreen/Card/Close"); a rewarded video counts down on the host's
+/// clock before its reward is earned. Timings follow the host's clock, which runs on while a full-screen ad
+/// holds the game's own clocks, as a phone's does.
 /// </summary>
 public sealed class AdOverlay : Behaviour
 {
@@ -23,6 +24,7 @@ public sealed class AdOverlay : Behaviour
     Text? closeLabel;
     LocalFullScreenAd? ad;
     float remaining;
+    double openedAt;
     bool earned;
 
     internal static AdOverlay Create(LocalAdService service)
@@ -92,6 +94,7 @@ public sealed class AdOverlay : Behaviour
         ad = fullScreen;
         earned = false;
         remaining = service.Settings.RewardSeconds;
+        openedAt = Time.RealtimeSinceStartup;
 
         panel = UI.CreatePanel(Transform, "FullScreen", new Color(0f, 0f, 0f, 0.82f));
         var colour = fullScreen switch
@@ -151,15 +154,28 @@ public sealed class AdOverlay : Behaviour
 
     protected override void Update()
     {
-        if (ad == null || !ad.Rewarded || earned || countdown == null) return;
-        remaining -= Time.RealDeltaTime;
-        if (remaining <= 0f)
+        if (ad == null) return;
+        var settings = service.Settings;
+        // A little slack so the same wait ends in the same frame at any frame rate.
+        double open = Time.RealtimeSinceStartup - openedAt + 1e-5;
+        if (ad.Rewarded && !earned && countdown != null)
         {
-            earned = true;
-            ad.Earned();
-            if (closeLabel != null) closeLabel.Value = "Close";
+            remaining = (float)(settings.RewardSeconds - open);
+            if (settings.RewardedOutcome == RewardedOutcome.ClosedEarly && open >= settings.RewardSeconds / 2)
+            {
+                Close();
+                return;
+            }
+            if (remaining <= 0f)
+            {
+                earned = true;
+                ad.Earned();
+                if (closeLabel != null) closeLabel.Value = "Close";
+            }
+            countdown.Value = CountdownText();
         }
-        countdown.Value = CountdownText();
+        double closeAfter = settings.CloseAfterFor(ad.AdUnitId);
+        if (closeAfter > 0 && open >= closeAfter) Close();
     }
 
     protected override void LateUpdate()
@@ -169,8 +185,7 @@ public sealed class AdOverlay : Behaviour
         foreach (var view in service.Banners.OfType<LocalBannerView>())
         {
             if (!view.HasAd) continue;
-            view.sinceAnswer += Time.UnscaledDeltaTime;
-            if (refresh > 0f && view.sinceAnswer >= refresh) view.Refresh();
+            if (refresh > 0f && service.Now - view.requestedAt + 1e-5 >= refresh) view.Refresh();
             else if (!cards.ContainsKey(view) && view.OnScreen) Sync(view);
         }
     }

@@ -5,20 +5,24 @@ namespace CityDrift.Services;
 
 /// <summary>
 /// The desktop stand-in for the mobile advertising service. Loads are answered on its own thread after
-/// <see cref="LocalAdSettings.LoadDelayMs"/>, as the settings say; shows appear in the game window as the
-/// <see cref="AdOverlay"/>, and every ad event is raised on the service thread.
+/// the unit's load delay, as the settings say; shows appear in the game window as the <see cref="AdOverlay"/>,
+/// and every ad event is raised on the service thread. Headless, the delays are the host's stepped clock.
 /// </summary>
 public sealed class LocalAdService : IMobileAds, IMediationPrivacy, IDisposable
 {
-    readonly ServiceThread worker = new();
+    readonly ServiceThread worker;
     readonly List<LocalBannerView> banners = new();
     readonly List<string> requests = new(), privacyCalls = new();
+    readonly List<AdRequestRecord> requestLog = new();
+    readonly List<AdRequestRecord> initializations = new();
     AdOverlay? overlay;
     int serial;
 
-    public LocalAdService(LocalAdSettings? settings = null)
+    /// <param name="stepped">Answers on the host's stepped clock; by default as the stand-ins were set up for this run.</param>
+    public LocalAdService(LocalAdSettings? settings = null, bool? stepped = null)
     {
         Settings = settings ?? new LocalAdSettings();
+        worker = new ServiceThread("Ad service", stepped ?? StandIns.Stepped);
         ResetWatch.Track(this);
     }
 
@@ -64,7 +68,15 @@ public sealed class LocalAdService : IMobileAds, IMediationPrivacy, IDisposable
     public IReadOnlyList<string> Requests { get { lock (requests) return requests.ToArray(); } }
     /// <summary>Every privacy call made, as "network: setting", in order.</summary>
     public IReadOnlyList<string> PrivacyCalls { get { lock (privacyCalls) return privacyCalls.ToArray(); } }
+    /// <summary>Every load sent, with the moment it was sent, in order (the same as <see cref="Requests"/>).</summary>
+    public IReadOnlyList<AdRequestRecord> RequestLog { get { lock (requests) return requestLog.ToArray(); } }
+    /// <summary>When each initialisation was asked for.</summary>
+    public IReadOnlyList<AdRequestRecord> InitializationLog { get { lock (requests) return initializations.ToArray(); } }
     public int Initializations { get; private set; }
+    /// <summary>The service's clock runs with the host's stepped clock.</summary>
+    public bool Stepped => worker.Stepped;
+    /// <summary>Seconds of the service's clock.</summary>
+    internal double Now => worker.Now;
 
     public IReadOnlyList<IBannerView> Banners => banners;
 
@@ -75,7 +87,7 @@ public sealed class LocalAdService : IMobileAds, IMediationPrivacy, IDisposable
     /// <summary>Waits until the service thread has answered everything sent so far (tests).</summary>
     public bool WaitIdle(int timeoutMs = 5000) => worker.WaitIdle(timeoutMs);
 
-    internal void Post(Action job, int delayMs = 0) => worker.Post(job, delayMs);
+    internal void Post(Action job, double delaySeconds = 0) => worker.PostAfter(job, delaySeconds);
     internal string NextResponseId() => "local-" + Interlocked.Increment(ref serial).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The overlay in the window, made again when a scene reset took it away.</summary>
@@ -94,8 +106,9 @@ public sealed class LocalAdService : IMobileAds, IMediationPrivacy, IDisposable
     {
         ArgumentNullException.ThrowIfNull(onComplete);
         Initializations++;
+        lock (requests) initializations.Add(AdRequestRecord.Now("initialize", ""));
         var status = new InitializationStatus(Settings.Adapters.ToArray());
-        worker.Post(() => onComplete(status), Settings.InitDelayMs);
+        worker.PostAfter(() => onComplete(status), Settings.InitDelay);
     }
 
     public void RunOnMainThread(Action action) => MainThread.Post(action);
@@ -119,24 +132,34 @@ public sealed class LocalAdService : IMobileAds, IMediationPrivacy, IDisposable
     void Load<T>(string format, string adUnitId, Action<T?, LoadAdError?> callback, Func<T> make) where T : class
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var fill = FillNow(format, adUnitId ?? "");
-        worker.Post(() =>
+        adUnitId ??= "";
+        var fill = FillNow(format, adUnitId);
+        var error = ErrorNow(adUnitId, fill);
+        worker.PostAfter(() =>
         {
             switch (fill)
             {
                 case AdFill.Fill: callback(make(), null); break;
                 case AdFill.Empty: callback(null, null); break;
-                default: callback(null, ErrorFor(fill)); break;
+                default: callback(null, error); break;
             }
-        }, Settings.LoadDelayMs);
+        }, Settings.LoadDelayFor(adUnitId));
     }
 
     /// <summary>Records a request and decides its answer now: without a network every load fails.</summary>
-    internal AdFill FillNow(string format, string adUnitId)
+    internal AdFill FillNow(string format, string adUnitId, bool refresh = false)
     {
-        lock (requests) requests.Add(format + " " + adUnitId);
-        return Platform.Online ? Settings.FillFor(adUnitId) : AdFill.Error;
+        lock (requests)
+        {
+            requests.Add(format + " " + adUnitId);
+            requestLog.Add(AdRequestRecord.Now(format, adUnitId));
+        }
+        if (!Platform.Online) return AdFill.Error;
+        return refresh ? Settings.RefreshFor(adUnitId) : Settings.FillFor(adUnitId);
     }
+
+    /// <summary>The unit's own error while online; offline every load fails with the network error.</summary>
+    internal LoadAdError ErrorNow(string adUnitId, AdFill fill) => Platform.Online ? Settings.ErrorFor(adUnitId, fill) : ErrorFor(fill);
 
     internal static LoadAdError ErrorFor(AdFill fill) => fill == AdFill.NoFill
         ? new LoadAdError(LoadAdError.NoFill, "No fill.")
@@ -178,13 +201,21 @@ public sealed class LocalAdService : IMobileAds, IMediationPrivacy, IDisposable
     }
 }
 
+/// <summary>One request to the service: what and when, in frames, unscaled, scaled and host seconds.</summary>
+public sealed record AdRequestRecord(string Format, string AdUnitId, int Frame, float Time, float GameTime, float HostTime)
+{
+    internal static AdRequestRecord Now(string format, string adUnitId) => new(format, adUnitId, Engine.Time.FrameCount,
+        Engine.Time.UnscaledElapsed, Engine.Time.Elapsed, Engine.Time.RealtimeSinceStartup);
+}
+
 /// <summary>A banner of the local service: a card in the overlay while it is shown and has an ad.</summary>
 public sealed class LocalBannerView : IBannerView
 {
     readonly LocalAdService service;
     volatile bool hasAd, visible, destroyed, loading;
     volatile ResponseInfo? response;
-    internal float sinceAnswer;
+    /// <summary>When the last load or refresh was sent, on the service's clock.</summary>
+    internal double requestedAt;
 
     internal LocalBannerView(LocalAdService service, string adUnitId, AdSize size, AdPosition position, int number)
     {
@@ -219,13 +250,14 @@ public sealed class LocalBannerView : IBannerView
     internal void Refresh()
     {
         if (destroyed || !hasAd || loading) return;
-        Answer(service.FillNow("banner refresh", AdUnitId));
+        Answer(service.FillNow("banner refresh", AdUnitId, refresh: true));
     }
 
     void Answer(AdFill fill)
     {
         loading = true;
-        sinceAnswer = 0f;
+        requestedAt = service.Now;
+        var error = service.ErrorNow(AdUnitId, fill == AdFill.Empty ? AdFill.NoFill : fill);
         service.Post(() =>
         {
             loading = false;
@@ -237,8 +269,8 @@ public sealed class LocalBannerView : IBannerView
                 OnBannerAdLoaded?.Invoke();
                 if (visible) OnAdPaid?.Invoke(new AdValue(1200, "USD"));
             }
-            else OnBannerAdLoadFailed?.Invoke(LocalAdService.ErrorFor(fill == AdFill.Empty ? AdFill.NoFill : fill));
-        }, service.Settings.LoadDelayMs);
+            else OnBannerAdLoadFailed?.Invoke(error);
+        }, service.Settings.LoadDelayFor(AdUnitId));
     }
 
     public void Show()
@@ -308,7 +340,7 @@ public abstract class LocalFullScreenAd : IFullScreenAd
             OnScreen => "The ad is already showing.",
             Spent => "The ad has already been shown.",
             Destroyed => "The ad has been destroyed.",
-            _ => service.Settings.FailShows ? "The ad could not be shown (test setting)."
+            _ => service.Settings.ShowFailsFor(AdUnitId) ? "The ad could not be shown (test setting)."
                 : service.showing != null ? "Another full-screen ad is already showing." : null,
         };
         if (refusal != null)

@@ -13,6 +13,10 @@ public sealed class FileAnalyticsSink : IAnalyticsSink, IDisposable
     readonly System.Collections.Concurrent.BlockingCollection<string> lines = new();
     readonly Thread writer;
     bool failed;
+    long size = -1;
+
+    /// <summary>Past this size the log moves to "analytics.log.1" (replacing the one before) and starts again.</summary>
+    public const long MaxBytes = 1024 * 1024;
 
     public FileAnalyticsSink(string path)
     {
@@ -34,7 +38,18 @@ public sealed class FileAnalyticsSink : IAnalyticsSink, IDisposable
         foreach (var line in lines.GetConsumingEnumerable())
         {
             if (failed) continue;
-            try { File.AppendAllText(path, line + "\n"); }
+            try
+            {
+                if (size < 0) size = File.Exists(path) ? new FileInfo(path).Length : 0;
+                long bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+                if (size > 0 && size + bytes > MaxBytes)
+                {
+                    File.Move(path, path + ".1", overwrite: true);
+                    size = 0;
+                }
+                File.AppendAllText(path, line + "\n");
+                size += bytes;
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 failed = true;

@@ -37,6 +37,13 @@ public static class AnalyticsApp
         if (FailToStartCheck) throw new InvalidOperationException("The analytics service is not installed correctly.");
         var result = CheckResult;
         var delay = CheckDelay;
+        if (StandIns.Stepped)
+        {
+            // Done on the stand-ins' thread at its moment of the host's clock, so the answer lands in the same frame on any machine.
+            var done = new TaskCompletionSource<DependencyStatus>();
+            StandIns.Worker.PostAfter(() => done.SetResult(result), delay.TotalSeconds);
+            return done.Task;
+        }
         return Task.Run(async () =>
         {
             if (delay > TimeSpan.Zero) await Task.Delay(delay).ConfigureAwait(false);
@@ -67,6 +74,8 @@ public static class DependencyTaskExtensions
     public static void ContinueWithOnMainThread<T>(this Task<T> task, Action<Task<T>> continuation)
     {
         ArgumentNullException.ThrowIfNull(continuation);
-        task.ContinueWith(t => MainThread.Post(() => continuation(t)), TaskScheduler.Default);
+        // Posted from the thread that finished the task, so the post lands in the frame the answer came in.
+        task.ContinueWith(t => MainThread.Post(() => continuation(t)), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }

@@ -86,6 +86,13 @@ public static class ConsentService
         onDismissed = null;
     }
 
+    /// <summary>What the service remembers from earlier runs: an obtained status means the user has answered already.</summary>
+    public static void SetStoredStatus(ConsentStatus status)
+    {
+        Status = status;
+        Choice = status == ConsentStatus.Obtained ? ConsentChoice.Consented : ConsentChoice.None;
+    }
+
     internal static bool InRegion(ConsentRequestParameters request)
     {
         var debug = request.ConsentDebugSettings;

@@ -36,7 +36,7 @@ public static class PushMessaging
             if (value == null) return;
             lock (Gate)
             {
-                token ??= Guid.NewGuid().ToString("N");
+                token ??= StandIns.PushToken ?? Guid.NewGuid().ToString("N");
                 var t = token;
                 Chain(() => value(null, new TokenReceivedEventArgs(t)));
             }
@@ -77,9 +77,21 @@ public static class PushMessaging
         }
     }
 
-    // One delivery at a time, in order, on the service's thread.
+    // One delivery at a time, in order, on the service's thread; headless, on the stand-ins' stepped thread.
     static void Chain(Action deliver)
     {
+        if (StandIns.Stepped)
+        {
+            var done = new TaskCompletionSource();
+            StandIns.Worker.PostAfter(() =>
+            {
+                try { deliver(); }
+                catch (Exception e) { Log.Exception(e, "Push message handler"); }
+                done.SetResult();
+            }, 0);
+            pending = done.Task;
+            return;
+        }
         pending = pending.ContinueWith(_ =>
         {
             try { deliver(); }

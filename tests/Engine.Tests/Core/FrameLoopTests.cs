@@ -19,6 +19,43 @@ public class FrameLoopTests
         Assert.Equal(new[] { ".Start", ".FixedUpdate", ".Update", ".LateUpdate" }, ev);
     }
 
+    [UpdateOrder(-5)]
+    sealed class Early : Behaviour
+    {
+        public List<string>? Events;
+        public string Id = "";
+        protected override void FixedUpdate() => Events?.Add($"{Id}.FixedUpdate");
+        protected override void Update() => Events?.Add($"{Id}.Update");
+        protected override void LateUpdate() => Events?.Add($"{Id}.LateUpdate");
+    }
+
+    [Fact]
+    public void A_declared_update_order_runs_first_whatever_was_enabled_first()
+    {
+        var ev = new List<string>();
+        void Add<T>(string id) where T : Behaviour, new()
+        {
+            var b = new SceneObject(id).AddComponent<T>();
+            if (b is Recorder r) { r.Id = id; r.Events = ev; }
+            if (b is Early e) { e.Id = id; e.Events = ev; }
+        }
+        Add<Recorder>("a");
+        Add<Early>("b");
+        Frames.Step(1, 0.02f);
+        // Enabled while the lists already run: each still takes its declared place.
+        Add<Recorder>("c");
+        Add<Early>("d");
+        Frames.Step(1, 0.02f);
+        ev.Clear();
+        Frames.Step(1, 0.02f);
+        Assert.Equal(new[]
+        {
+            "b.FixedUpdate", "d.FixedUpdate", "a.FixedUpdate", "c.FixedUpdate",
+            "b.Update", "d.Update", "a.Update", "c.Update",
+            "b.LateUpdate", "d.LateUpdate", "a.LateUpdate", "c.LateUpdate",
+        }, ev);
+    }
+
     [Fact]
     public void Scene_wakes_every_object_before_any_first_frame_call()
     {

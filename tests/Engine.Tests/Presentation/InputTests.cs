@@ -80,9 +80,13 @@ public sealed class InputTests
     {
         Runtime.StartEmptyScene();
         new HeadlessBackend(60, 1280, 720).Open(out _);
+        Step(3);
         UI.Pointer("down", 960, 540); // canvas centre
         Step();
         Assert.Equal(new Vector3(640, 360, 0), Input.MousePosition);
+        // The first pointer event places the pointer: no jump from the corner counts as a drag.
+        Assert.Equal(0f, Input.GetAxisRaw("Mouse X"));
+        Assert.Equal(0f, Input.GetAxisRaw("Mouse Y"));
         Assert.True(Input.GetMouseButtonDown(0));
         Assert.Equal(1, Input.TouchCount);
         Assert.Equal(TouchPhase.Began, Input.GetTouch(0).Phase);

@@ -77,6 +77,22 @@ public sealed class UIScriptTests
         Assert.Equal(1, s.Menu.Plays);
     }
 
+    [Theory]
+    [InlineData("Play", null, null, null)]
+    [InlineData("Choose", 3, null, null)]
+    [InlineData("Choose", null, typeof(float), "Menu.Choose takes Int32, not Single")]
+    [InlineData("Plya", null, null, "Menu.Plya does not exist")]
+    [InlineData("Play", 3, null, "Menu.Play takes no argument, but 3 is bound")]
+    public void A_bound_call_says_why_a_press_would_not_run_it(string operation, int? argument, Type? eventType, string? problem)
+    {
+        var s = Build();
+        var call = new PersistentCall { Target = s.Menu, Operation = operation, Argument = argument };
+        Assert.Equal(problem, call.Problem(eventType));
+        SceneObject.Destroy(s.Menu.SceneObject);
+        Step();
+        Assert.Equal($"'{operation}': its target is missing", call.Problem(eventType));
+    }
+
     [Fact]
     public void Hold_is_released_even_after_the_pointer_left_or_the_control_was_hidden()
     {

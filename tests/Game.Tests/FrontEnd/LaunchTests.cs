@@ -9,7 +9,7 @@ public sealed class LaunchTests : IDisposable
 
     // Ads on top are closed where they may come: at a loading wait's start or 3 seconds in. A full-screen ad
     // holds the game still, so each one closed half a second after it came delays the wait behind it by as much.
-    static readonly string[] IntoTheCity =
+    internal static readonly string[] IntoTheCity =
     {
         "at 7.5 click AdOverlay/FullScreen/Card/Close", // the splash's app-open ad
         "at 14.5 click RewardCanvas/DailyReward_Panel/Window/Claim",

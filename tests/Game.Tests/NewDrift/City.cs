@@ -23,6 +23,17 @@ sealed class City
         return new City { Gm = GameManager.Instance! };
     }
 
+    /// <summary>Loads the scene, walks to the car and gets in with F.</summary>
+    public static City InTheCar(Action? seed = null)
+    {
+        var city = Load(seed);
+        city.Step(0.5f);
+        city.WalkToCar();
+        Tap(KeyCode.F);
+        Assert.True(city.Driving);
+        return city;
+    }
+
     public static void Frame()
     {
         Runtime.Frame(Dt);

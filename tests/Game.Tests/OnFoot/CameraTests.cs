@@ -70,15 +70,16 @@ public class CameraTests
         w.Face(60f);
         w.Stick(new Vector2(0f, 1f));
         w.Step(1.5f);
-        var p = w.Position;
+        // The map follows the character where it is drawn, between physics steps.
+        var p = w.Player.Transform.DrawnPosition;
         var m = map.Transform.Position;
         Assert.True(MathF.Abs(m.X - p.X) < 1e-4f && MathF.Abs(m.Z - p.Z) < 1e-4f && m.Y == height && map.Transform.Rotation == rotation,
             $"minimap at {F(m)}, character at {F(p)}");
 
         // The marker over the character points on the map where the character faces.
         var marker = w.Player.Transform.Find("MinimapMarker")!;
-        var centre = mapCam.WorldToViewportPoint(marker.Position);
-        var tip = mapCam.WorldToViewportPoint(marker.TransformPoint(new Vector3(0f, 0f, 1f)));
+        var centre = mapCam.WorldToViewportPoint(marker.DrawnPosition);
+        var tip = mapCam.WorldToViewportPoint(marker.DrawnTransformPoint(new Vector3(0f, 0f, 1f)));
         float onMap = MathF.Atan2(tip.X - centre.X, tip.Y - centre.Y) * MathX.Rad2Deg;
         float heading = VecX.Heading(w.Player.Transform.Forward.X, w.Player.Transform.Forward.Z);
         Assert.True(MathF.Abs(centre.X - 0.5f) < 1e-3f && MathF.Abs(centre.Y - 0.5f) < 1e-3f, $"character at viewport {F(centre)}, not the middle");

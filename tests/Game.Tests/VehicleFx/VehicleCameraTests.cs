@@ -10,8 +10,9 @@ public class VehicleCameraTests
 {
     static VehicleCameraController Rig() => SceneObject.FindObjectOfType<VehicleCameraController>()!;
 
+    // The camera follows the car where it is drawn, between physics steps.
     static Vector3 AimPoint(VehicleController car) =>
-        car.Transform.Position + car.Transform.TransformDirection(car.cachedRigidbody.CenterOfMass);
+        car.Transform.DrawnPosition + car.Transform.DrawnTransformDirection(car.cachedRigidbody.CenterOfMass);
 
     static VehicleCameraController FollowFromHere(VehicleController car, VehicleCameraController.Mode mode)
     {
@@ -66,8 +67,8 @@ public class VehicleCameraTests
         Step(3f);
 
         var seat = car.Transform.Find("DriverView")!;
-        float gap = Vector3.Distance(rig.Transform.Position, seat.Position);
-        float turn = VecX.Angle(rig.Transform.Rotation, seat.Rotation);
+        float gap = Vector3.Distance(rig.Transform.Position, seat.DrawnPosition);
+        float turn = VecX.Angle(rig.Transform.Rotation, seat.DrawnRotation);
         Assert.True(gap < 1e-4f && turn < 0.01f, $"at {F(car.speed)} m/s the camera is {F(gap)} m and {F(turn)}° from the driver view");
 
         var seen = new List<VehicleCameraController.Mode>();

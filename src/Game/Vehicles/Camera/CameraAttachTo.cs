@@ -15,6 +15,6 @@ public sealed class CameraAttachTo : CameraMode
     {
         var reference = attachTarget.Alive() ? attachTarget : target;
         if (!reference.Alive()) return;
-        self.SetPositionAndRotation(reference!.Position, reference.Rotation);
+        self.SetPositionAndRotation(reference!.DrawnPosition, reference.DrawnRotation);
     }
 }

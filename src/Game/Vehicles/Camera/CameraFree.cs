@@ -47,12 +47,12 @@ public sealed class CameraFree : LensCameraMode
         m_vertical = MathX.Clamp(m_vertical + GetInputForAxis(verticalAxis) * verticalSpeed, minVerticalAngle, maxVerticalAngle);
 
         MoveByAxes(self, deltaTime, enableMovement, movementSpeed, movementDamping, forwardAxis, sidewaysAxis, upwardsAxis);
-        self.Rotation = VecX.Slerp(self.Rotation, VecX.Euler(-m_vertical, m_horizontal, 0f), damping * deltaTime);
+        self.Rotation = VecX.Slerp(self.Rotation, VecX.Euler(-m_vertical, m_horizontal, 0f), Damp(damping, deltaTime));
 
         if (!m_camera.Alive()) return;
         var cam = m_camera!;
         m_fov = MathX.Clamp(m_fov - GetInputForAxis(fovAxis) * fovSpeed, minFov, maxFov);
-        if (adjustFov) cam.FieldOfView = MathX.Lerp(cam.FieldOfView, m_fov, fovDamping * deltaTime);
+        if (adjustFov) cam.FieldOfView = MathX.Lerp(cam.FieldOfView, m_fov, Damp(fovDamping, deltaTime));
         if (adjustNearPlane) AdjustNearPlane(cam, minFov, maxFov, m_savedNearPlane, nearPlaneAtMinFov);
     }
 }

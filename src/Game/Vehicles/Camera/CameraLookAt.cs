@@ -37,8 +37,8 @@ public sealed class CameraLookAt : LensCameraMode
         bool hasTarget = target.Alive();
         if (hasTarget)
         {
-            var r = VecX.LookRotation(target!.Position + targetOffset - self.Position, VecX.Up);
-            if (damping > 0f) r = VecX.Slerp(self.Rotation, r, damping * deltaTime);
+            var r = VecX.LookRotation(target!.DrawnPosition + targetOffset - self.Position, VecX.Up);
+            if (damping > 0f) r = VecX.Slerp(self.Rotation, r, Damp(damping, deltaTime));
             self.Rotation = r;
         }
 
@@ -47,11 +47,11 @@ public sealed class CameraLookAt : LensCameraMode
         if (autoFov && hasTarget)
         {
             targetRadius = MathX.Max(0f, targetRadius - GetInputForAxis(fovAxis) * targetRadiusSpeed);
-            m_fov = MathF.Atan2(targetRadius, Vector3.Distance(self.Position, target!.Position)) * MathX.Rad2Deg;
+            m_fov = MathF.Atan2(targetRadius, Vector3.Distance(self.Position, target!.DrawnPosition)) * MathX.Rad2Deg;
         }
         else m_fov -= GetInputForAxis(fovAxis) * fovSpeed;
         m_fov = MathX.Clamp(m_fov, minFov, maxFov);
-        cam.FieldOfView = MathX.Lerp(cam.FieldOfView, m_fov, fovDamping * deltaTime);
+        cam.FieldOfView = MathX.Lerp(cam.FieldOfView, m_fov, Damp(fovDamping, deltaTime));
 
         if (adjustNearPlane) AdjustNearPlane(cam, minFov, maxFov, m_savedNearPlane, nearPlaneAtMinFov);
     }

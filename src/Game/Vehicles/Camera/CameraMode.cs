@@ -24,6 +24,13 @@ public abstract class CameraMode
     public static float GetInputForAxis(string? axisName) =>
         string.IsNullOrEmpty(axisName) ? 0f : Input.GetAxis(axisName);
 
+    /// <summary>
+    /// Share of the way to close in one frame for a smoothing rate per second: the same path whatever the frame
+    /// rate, where rate × dt would close more per second in long frames than in short ones.
+    /// </summary>
+    internal static float Damp(float rate, float deltaTime) =>
+        rate <= 0f || deltaTime <= 0f ? 0f : 1f - MathF.Exp(-rate * deltaTime);
+
     /// <summary>b - a wrapped into (-180, 180].</summary>
     internal static float AngleDelta(float a, float b) => MathX.DeltaAngle(a, b);
 

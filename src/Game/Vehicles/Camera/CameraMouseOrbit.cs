@@ -60,11 +60,11 @@ public sealed class CameraMouseOrbit : CameraMode
         // The pitch is read back in [0, 360); the limits are signed.
         m_orbitY = MathX.Clamp(Signed(m_orbitY), minVerticalAngle, maxVerticalAngle);
         distance = MathX.Clamp(distance, minDistance, maxDistance);
-        m_orbitDistance = MathX.Lerp(m_orbitDistance, distance, MathX.Clamp01(distanceDamping * deltaTime));
+        m_orbitDistance = MathX.Lerp(m_orbitDistance, distance, Damp(distanceDamping, deltaTime));
 
-        self.Rotation = VecX.Slerp(self.Rotation, VecX.Euler(m_orbitY, m_orbitX, 0f), orbitDamping * deltaTime);
+        self.Rotation = VecX.Slerp(self.Rotation, VecX.Euler(m_orbitY, m_orbitX, 0f), Damp(orbitDamping, deltaTime));
         var back = Vector3.Transform(-VecX.Forward, self.Rotation);
-        var aim = target!.Position + targetOffset;
+        var aim = target!.DrawnPosition + targetOffset;
 
         var ctl = controller;
         Vector3 p;

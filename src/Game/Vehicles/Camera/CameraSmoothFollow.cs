@@ -38,9 +38,9 @@ public sealed class CameraSmoothFollow : CameraMode
     {
         if (!target.Alive()) return;
         m_vehicle = target!.GetComponent<VehicleController>();
-        m_smoothLastPos = target.Position + targetOffset;
-        m_smoothVelocity = target.Forward * 2f;
-        m_smoothTargetAngle = target.EulerAngles.Y;
+        m_smoothLastPos = target.DrawnPosition + targetOffset;
+        m_smoothVelocity = target.DrawnForward * 2f;
+        m_smoothTargetAngle = VecX.ToEuler(target.DrawnRotation).Y;
         m_selfRotationAngle = self.EulerAngles.Y;
         m_selfHeight = self.Position.Y;
     }
@@ -48,7 +48,7 @@ public sealed class CameraSmoothFollow : CameraMode
     public override void Update(Transform self, Transform? target, Vector3 targetOffset, float deltaTime)
     {
         if (!target.Alive()) return;
-        var aim = target!.Position + targetOffset;
+        var aim = target!.DrawnPosition + targetOffset;
 
         // With time stopped there is no motion to measure: keep the last direction.
         var v = Vector3.Zero;
@@ -62,13 +62,13 @@ public sealed class CameraSmoothFollow : CameraMode
 
         if (v.Length() > 1f)
         {
-            m_smoothVelocity = Vector3.Lerp(m_smoothVelocity, v, MathX.Clamp01(velocityDamping * deltaTime));
+            m_smoothVelocity = Vector3.Lerp(m_smoothVelocity, v, Damp(velocityDamping, deltaTime));
             m_smoothTargetAngle = VecX.Heading(m_smoothVelocity.X, m_smoothVelocity.Z);
         }
-        if (!followVelocity) m_smoothTargetAngle = target.EulerAngles.Y;
+        if (!followVelocity) m_smoothTargetAngle = VecX.ToEuler(target.DrawnRotation).Y;
 
-        m_selfRotationAngle += AngleDelta(m_selfRotationAngle, m_smoothTargetAngle) * MathX.Clamp01(rotationDamping * deltaTime);
-        m_selfHeight = MathX.Lerp(m_selfHeight, aim.Y + height, MathX.Clamp01(heightDamping * deltaTime));
+        m_selfRotationAngle += AngleDelta(m_selfRotationAngle, m_smoothTargetAngle) * Damp(rotationDamping, deltaTime);
+        m_selfHeight = MathX.Lerp(m_selfHeight, aim.Y + height, Damp(heightDamping, deltaTime));
 
         var h = Vector3.Transform(VecX.Forward, VecX.Euler(0f, m_selfRotationAngle, 0f));
         var p = new Vector3(aim.X - h.X * distance, m_selfHeight, aim.Z - h.Z * distance);

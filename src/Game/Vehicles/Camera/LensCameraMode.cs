@@ -44,6 +44,6 @@ public abstract class LensCameraMode : CameraMode
             m_position += self.Right * s * GetInputForAxis(sidewaysAxis);
             m_position += self.Up * s * GetInputForAxis(upAxis);
         }
-        self.Position = VecX.Lerp(self.Position, m_position, damping * deltaTime);
+        self.Position = VecX.Lerp(self.Position, m_position, Damp(damping, deltaTime));
     }
 }

@@ -117,7 +117,7 @@ public sealed class VehicleCameraController : Behaviour
     void ComputeTargetOffset()
     {
         m_targetOffset = followCenterOfMass && m_targetRigidbody.Alive() && target.Alive()
-            ? target!.TransformDirection(m_localTargetOffset)
+            ? target!.DrawnTransformDirection(m_localTargetOffset)
             : Vector3.Zero;
     }
 }

@@ -9,9 +9,11 @@ public sealed class VehicleTireEffects : Behaviour
     public float tireWidth = 0.2f;
     public float minSlip = 1f;
     public float maxSlip = 5f;
-    [Header("Tire marks"), Range(0f, 2f)] public float intensity = 1f;
+    // Tire marks
+    [Range(0f, 2f)] public float intensity = 1f;
     public float updateInterval = 0.02f;
-    [Header("Smoke")] public float minIntensityTime = 0.5f;
+    // Smoke
+    public float minIntensityTime = 0.5f;
     public float maxIntensityTime = 6f;
     public float limitIntensityTime = 10f;
 

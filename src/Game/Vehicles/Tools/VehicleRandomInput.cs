@@ -4,6 +4,7 @@ using CityDrift.Engine;
 namespace CityDrift.Game;
 
 /// <summary>Drives a car with random steering, throttle and brake, changing its mind sooner after a crash.</summary>
+[UpdateOrder(VehicleStandardInput.Order)]
 public sealed class VehicleRandomInput : Behaviour
 {
     public float steerInterval = 2f;

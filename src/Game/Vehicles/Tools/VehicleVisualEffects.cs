@@ -5,9 +5,11 @@ namespace CityDrift.Game;
 /// <summary>Turns the steering wheel model with the steering and switches the brake-light material.</summary>
 public sealed class VehicleVisualEffects : Behaviour
 {
-    [Header("Steering wheel")] public Transform? steeringWheel;
+    // Steering wheel
+    public Transform? steeringWheel;
     public float degreesOfRotation = 420f;
-    [Header("Brake lights")] public MeshRenderer? brakesRenderer;
+    // Brake lights
+    public MeshRenderer? brakesRenderer;
     public int brakesMaterialIndex;
     public Material? brakesOnMaterial;
     public Material? brakesOffMaterial;

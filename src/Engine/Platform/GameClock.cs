@@ -1,0 +1,48 @@
+using System.Globalization;
+
+namespace CityDrift.Engine;
+
+/// <summary>
+/// The local clock the game reads for dates and times of day. Started at a given moment it advances with the game's
+/// unscaled time, so a headless run sees the same dates on any machine at any frame rate; started without one it
+/// follows the system clock. A script can move it forward or set it, as a player changing the phone's clock would.
+/// </summary>
+public sealed class GameClock : IClock
+{
+    public const string Format = "yyyy-MM-ddTHH:mm:ss";
+
+    /// <summary>
+    /// The clock stops here, a day before the calendar ends, so that "tomorrow" and "next midnight" always exist
+    /// for the code that counts toward them.
+    /// </summary>
+    public static readonly DateTime Latest = new(9999, 12, 30, 23, 59, 59, DateTimeKind.Local);
+
+    readonly DateTime? start;
+    TimeSpan shift;
+
+    /// <param name="start">The local time at the start of the run; none to follow the system clock.</param>
+    public GameClock(DateTime? start = null) =>
+        this.start = start is { } s ? DateTime.SpecifyKind(s, DateTimeKind.Local) : null;
+
+    public DateTime Now => Add(start is { } s ? Add(s, TimeSpan.FromSeconds(Time.unscaledTime)) : DateTime.Now, shift);
+    public DateTime UtcNow => Now.ToUniversalTime();
+
+    /// <summary>Moves the clock forward.</summary>
+    public void JumpBy(TimeSpan by) => shift += by;
+
+    /// <summary>Sets the clock to a local time; it runs on from there.</summary>
+    public void JumpTo(DateTime to) => shift += DateTime.SpecifyKind(to, DateTimeKind.Local) - Now;
+
+    /// <summary>Reads the clock's text form, local time to the second, up to <see cref="Latest"/>.</summary>
+    public static bool TryParse(string text, out DateTime value) =>
+        DateTime.TryParseExact(text, Format, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out value) && value <= Latest;
+
+    // A clock run or moved past the latest moment stays there instead of throwing.
+    static DateTime Add(DateTime t, TimeSpan by)
+    {
+        long ticks = t.Ticks + by.Ticks;
+        if (by.Ticks > 0 && ticks < t.Ticks || ticks > Latest.Ticks) ticks = Latest.Ticks;
+        if (ticks < 0) ticks = 0;
+        return new DateTime(ticks, DateTimeKind.Local);
+    }
+}

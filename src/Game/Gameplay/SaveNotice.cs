@@ -1,0 +1,36 @@
+using System.Numerics;
+using CityDrift.Engine;
+
+namespace CityDrift.Game;
+
+/// <summary>A small line under the coins while progress is not being kept (a full disk, a read-only save).</summary>
+public sealed class SaveNotice : Behaviour
+{
+    public const string ObjectName = "SaveNotice";
+
+    public SceneObject? panel;
+    public Text? label;
+
+    protected override void Update()
+    {
+        if (!label.Alive() || !panel.Alive()) return;
+        string? notice = Prefs.Notice;
+        if (notice != null && label!.Value != notice) label.Value = notice;
+        if (panel!.ActiveSelf != (notice != null)) panel.SetActive(notice != null);
+    }
+
+    /// <summary>Puts the notice at the top right of a HUD canvas, under the coins, hidden until there is something to say.</summary>
+    public static SaveNotice Add(Transform canvas)
+    {
+        var o = new SceneObject(ObjectName, canvas);
+        var size = new Vector2(760, 40);
+        o.AddComponent<RectTransform>().Set(new Vector2(1, 1), new Vector2(-40, -205), size);
+        var notice = o.AddComponent<SaveNotice>();
+        var panel = UI.CreateImage(o.Transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Color(0f, 0f, 0f, 0.6f));
+        notice.panel = panel.SceneObject;
+        notice.label = UI.CreateLabel(panel.Transform, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(24, 0), 28,
+            TextAnchor.MiddleCenter, new Color(1f, 0.6f, 0.45f));
+        panel.SceneObject.SetActive(false);
+        return notice;
+    }
+}
