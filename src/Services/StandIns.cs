@@ -53,6 +53,19 @@ public static class StandIns
         foreach (var a in apply) a();
     }
 
+    /// <summary>Back to the state of a process that set nothing up (tests).</summary>
+    public static void Reset()
+    {
+        Stepped = Configured = false;
+        Ads = new LocalAdSettings();
+        PushToken = null;
+        lock (Gate) { pushes.Clear(); pushesSent = 0; }
+        if (Links != null && ReferenceEquals(Platform.Links, Links) && Links.Inner != null) Platform.Links = Links.Inner;
+        if (Device != null && ReferenceEquals(Platform.App, Device)) Platform.App = Device.Inner;
+        Links = null;
+        Device = null;
+    }
+
     /// <summary>The thread the analytics and push stand-ins answer on.</summary>
     internal static ServiceThread Worker
     {

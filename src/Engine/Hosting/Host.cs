@@ -84,7 +84,8 @@ public sealed class Host
             }
             // Later steps act at the start of the frame they are due in, inside it, as a device's events do; the
             // steps at 0 that need the scene act at the start of the first frame.
-            if (script != null) Input.FrameStart = () => script.RunDue(Time.UnscaledElapsed, sceneReady: true);
+            // On the host's clock, which also runs while a full-screen ad holds the game still.
+            if (script != null) Input.FrameStart = () => script.RunDue(Time.RealtimeSinceStartup, sceneReady: true);
 
             while (true)
             {
@@ -95,7 +96,7 @@ public sealed class Host
 
                 Runtime.Frame(dt);
                 backend.Render();
-                if (options.ScreenshotPath != null && !screenshotTaken && Time.UnscaledElapsed >= options.ScreenshotAt)
+                if (options.ScreenshotPath != null && !screenshotTaken && Time.RealtimeSinceStartup >= options.ScreenshotAt)
                 {
                     screenshotTaken = true;
                     if (backend.SaveScreenshot(options.ScreenshotPath)) Log.Info($"Screenshot saved to {options.ScreenshotPath}");
@@ -112,7 +113,7 @@ public sealed class Host
 
                 if (Runtime.QuitRequested) { exit = Runtime.QuitExitCode ?? 0; break; }
                 if (options.Frames is { } f && Time.FrameCount >= f) break;
-                if (options.Seconds is { } s && Time.UnscaledElapsed >= s - 1e-6f) break;
+                if (options.Seconds is { } s && Time.RealtimeSinceStartup >= s - 1e-6f) break;
                 bool noLimit = options.Frames == null && options.Seconds == null;
                 if (noLimit && options.ListObjects && options.ScreenshotPath == null) break;
                 if (noLimit && options.ScreenshotPath != null && screenshotTaken) break;

@@ -300,6 +300,15 @@ internal sealed class InputSystem : IEngineSystem
         Presentation.BeginFrame();
     }
 
+    /// <summary>Behind a platform screen the devices are still read, so the pointer can reach that screen.</summary>
+    public void BackgroundFrame()
+    {
+        try { Input.FrameStart?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "frame start"); }
+        Input.BeginFrame();
+        EventSystem.BackgroundFrame();
+    }
+
     public void AfterUpdate() => Presentation.AfterUpdate();
     public void EndUpdate() => Presentation.EndUpdate();
     public void SceneUnloading() => Presentation.SceneUnloading();

@@ -44,7 +44,7 @@ public static partial class NewDriftScene
     {
         (TestTrackScene.Sedan with { Name = "ParkedSedan", Paint = new Color(0.7f, 0.12f, 0.12f) }, new Vector3(-4f, 0.1f, 30f), 180f),
         (TestTrackScene.Suv with { Name = "ParkedSUV", Paint = new Color(0.2f, 0.25f, 0.3f) }, new Vector3(40f, 0.1f, 4f), 90f),
-        (TestTrackScene.Drift with { Name = "ParkedDrift", Paint = new Color(0.3f, 0.8f, 0.9f) }, new Vector3(-96f, 0.1f, -84f), 0f),
+        (TestTrackScene.Drift with { Name = "ParkedDrift", Paint = new Color(0.3f, 0.8f, 0.9f) }, new Vector3(-114f, 0.1f, -84f), 0f), // on the plaza, clear of the drift mission's line
         (TestTrackScene.Sedan with { Name = "ParkedTaxi", Paint = new Color(0.95f, 0.8f, 0.1f) }, new Vector3(124f, 0.1f, 96f), 0f),
         (TestTrackScene.Sports with { Name = "ParkedSports", Paint = new Color(0.95f, 0.95f, 0.95f) }, new Vector3(-132f, 0.1f, 150f), 180f),
         (TestTrackScene.Suv with { Name = "ParkedVan", Paint = new Color(0.45f, 0.3f, 0.2f) }, new Vector3(60f, 0.1f, -170f), 0f),

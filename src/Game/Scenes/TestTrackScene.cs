@@ -243,9 +243,10 @@ public static class TestTrackScene
         icon.SetActive(false);
         gm.DritfIcon = icon;
         gm.driftText = Label(canvas, "DriftText", new Vector2(960, 930), TextAnchor.UpperCenter, "");
-        gm.totalDriftText = Label(canvas, "TotalDriftText", new Vector2(60, 1040), TextAnchor.UpperLeft, "0");
+        // Under the coins: the telemetry table takes the top left.
+        gm.totalDriftText = Label(canvas, "TotalDriftText", new Vector2(1860, 980), TextAnchor.UpperRight, "0");
 
-        var missionDrifts = Label(canvas, "MissionDriftText", new Vector2(60, 990), TextAnchor.UpperLeft, "");
+        var missionDrifts = Label(canvas, "MissionDriftText", new Vector2(1860, 920), TextAnchor.UpperRight, "");
         gm.Missions = new[] { new GameManager.Mission { IsDriftLevel = true, DriftText = missionDrifts } };
         gm.CurrentMission = 0;
         return gm;

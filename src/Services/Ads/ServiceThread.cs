@@ -202,4 +202,7 @@ sealed class StandInClock : IEngineSystem
         lock (live) now = live.ToArray();
         foreach (var t in now) t.Step();
     }
+
+    // A phone's services go on behind a full-screen ad; only what they post to the game waits for it.
+    public void BackgroundFrame() => BeginFrame();
 }

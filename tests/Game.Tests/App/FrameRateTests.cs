@@ -15,7 +15,9 @@ public sealed class FrameRateTests
         "at 62 key down Escape",
         "at 62.1 key up Escape",
         "at 63 click Panels/Pause_Panel/Window/Restart",
-        "at 70 click AdOverlay/FullScreen/Card/Close",
+        // Its interstitial comes 3 s into the wait and holds the game still until closed.
+        "at 66.5 click AdOverlay/FullScreen/Card/Close",
+        "at 74 click AdOverlay/FullScreen/Card/Close",
     }).ToArray();
 
     static readonly float[] Rates = { 30f, 60f, 1000f };

@@ -18,6 +18,8 @@ public sealed class ServiceSettingsTests : IDisposable
         "at 2.5 click RewardCanvas/Congrats_Panel/Window/Collect",
         "at 3 click Canvas/MainMenu_Panel/Shop",
         "at 3.5 click Canvas/Shop_Panel/Window/RewardCoins",
+        // The game hears of the earned reward once the video's card is closed and it runs again.
+        "at 9.5 click AdOverlay/FullScreen/Card/Close",
     };
 
     [Theory]
