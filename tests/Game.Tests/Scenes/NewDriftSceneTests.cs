@@ -10,7 +10,7 @@ public class SceneTests
     public void Loads_headless_without_a_warning_and_holds_its_invariants_as_authored()
     {
         using var log = Log.Capture();
-        CityDrift.Services.InSceneAdService.Reset();
+        InSceneAdService.Reset();
         var city = City.Load();
         // As authored, before any first frame: on foot, every panel off, every list long enough.
         Assert.Empty(NewDriftScene.CheckLists(city.Gm));
@@ -32,8 +32,8 @@ public class SceneTests
         // The chosen car stands parked, still, on the ground.
         Assert.True(gm.Players[0].GetComponent<Rigidbody>()!.IsKinematic);
         // The in-scene advertising service started with the camera that renders.
-        Assert.True(CityDrift.Services.InSceneAdService.Running);
-        Assert.Same(gm.CharacterCamera!.GetComponentInChildren<Camera>(), CityDrift.Services.InSceneAdService.RenderCamera);
+        Assert.True(InSceneAdService.Running);
+        Assert.Same(gm.CharacterCamera!.GetComponentInChildren<Camera>(), InSceneAdService.RenderCamera);
     }
 
     [Fact]
