@@ -1,3 +1,5 @@
+using CityDrift.Engine;
+
 namespace CityDrift.Game;
 
 /// <summary>The cross-promotion stand-ins for banners that have not loaded, as the manager uses them.</summary>
@@ -29,6 +31,16 @@ public partial class AdmobAdsManager
     public void ShowCrossPermotion_MediumBanner() => CrossPromotion?.ShowCrossPermotion_MediumBanner();
     public void Hide_CP_MediumBanner() => CrossPromotion?.Hide_CP_MediumBanner();
     public static bool isCP_MRec_Showing => CrossPromotion?.isCP_MRec_Showing ?? false;
+
+    // The lists and the full-screen panel live on the promotions' own component beside the overlay that holds
+    // them; the manager answers for them as well, so callers and scene data find them here too.
+    Game.CrossPromotion? Promotions => CrossPromotion as Game.CrossPromotion;
+    public List<SceneObject> CPSmallBanner => Promotions?.CPSmallBanner ?? new();
+    public List<SceneObject> CPMRec => Promotions?.CPMRec ?? new();
+    public List<SceneObject> CPInterstitial => Promotions?.CPInterstitial ?? new();
+    public void ShowCrossPermotion_Interstitial() => Promotions?.ShowCrossPermotion_Interstitial();
+    public void HideAllBannersOn_CpInterstitial() => Promotions?.HideAllBannersOn_CpInterstitial();
+    public void Close_CP_Interstitial(SceneObject? Panel) => Promotions?.Close_CP_Interstitial(Panel);
 
     protected virtual void ShowNextCrossPromotionSmallBanner() => ShowCrossPermotion_SmallBanner();
     protected virtual void ShowNextCrossPromotionMediumBanner() => ShowCrossPermotion_MediumBanner();
