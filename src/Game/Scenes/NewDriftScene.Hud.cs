@@ -368,9 +368,10 @@ public static partial class NewDriftScene
     /// <summary>A small dark tag in the control's top left corner naming its key; it catches no press.</summary>
     static void KeyBadge(SceneObject control, string key)
     {
-        var tag = Img(control.Transform, "Key", new(0, 1), new(6, -6), new(30 + 19 * key.Length, 40), new Color(0.05f, 0.05f, 0.07f, 0.85f), HudSprites.RoundedRect);
+        var size = new Vector2(20 + 14 * key.Length, 32);
+        var tag = Img(control.Transform, "Key", new(0, 1), new(4, -4), size, new Color(0.05f, 0.05f, 0.07f, 0.85f), HudSprites.RoundedRect);
         tag.RaycastTarget = false;
-        Label(tag.Transform, "Text", key, new(0.5f, 0.5f), Vector2.Zero, new(30 + 19 * key.Length, 40), 26, color: new Color(1f, 1f, 1f, 0.95f)).Bold = true;
+        Label(tag.Transform, "Text", key, new(0.5f, 0.5f), Vector2.Zero, size, 22, color: new Color(1f, 1f, 1f, 0.95f)).Bold = true;
     }
 
     static Image Img(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, Color color, Sprite? sprite = null) =>

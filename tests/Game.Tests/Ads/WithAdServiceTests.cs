@@ -79,7 +79,11 @@ public sealed class WithAdServiceTests : AdsUiTest, IDisposable
         Assert.True(small.IsVisible && medium.IsVisible);
         Assert.Equal(AdPosition.BottomRight, medium.Position);
 
-        cp.ShowCrossPermotion_Interstitial();
+        // The manager answers for the promotions' lists and panel as the component that holds them does.
+        Assert.Same(cp.CPInterstitial, m.CPInterstitial);
+        Assert.Same(cp.CPSmallBanner, m.CPSmallBanner);
+        Assert.Same(cp.CPMRec, m.CPMRec);
+        m.ShowCrossPermotion_Interstitial();
         Assert.False(small.IsVisible);
         Assert.False(medium.IsVisible);
         Assert.True(AdmobAdsManager.isSmallBannerShowing && AdmobAdsManager.isMRecShowing);

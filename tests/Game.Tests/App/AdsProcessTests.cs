@@ -86,4 +86,19 @@ public sealed class AdsProcessTests : IDisposable
         Assert.False(run.Manager.GetProperty("ForeGroundedAD").GetBoolean());
         Assert.Equal("App open ad", run.Services.GetProperty("onScreen").GetProperty("fullScreen").GetProperty("kind").GetString());
     }
+
+    [Fact]
+    public void A_consent_update_that_fails_ends_the_flow_with_its_error_and_holds_back_no_ad()
+    {
+        run.Run("""{"consent": {"region": "eea", "updateError": "The consent service is unreachable."}}""", IntoTheMenu, seconds: 3f);
+        var consent = run.Services.GetProperty("consent");
+        Assert.Equal(1, consent.GetProperty("updates").GetInt32());
+        Assert.Equal(0, consent.GetProperty("shows").GetInt32());
+        Assert.False(consent.GetProperty("formOnScreen").GetBoolean());
+        Assert.Contains("Error: The consent service is unreachable.", run.Log);
+        Assert.Equal(0, run.Pref("GDPRConsentAd"));
+        var formats = run.Services.GetProperty("requests").EnumerateArray().Select(r => r.GetProperty("format").GetString()).ToList();
+        Assert.Equal(new[] { "interstitial", "banner", "banner", "banner", "rewarded", "appopen" }, formats);
+        Assert.Equal(2, run.Services.GetProperty("onScreen").GetProperty("banners").GetArrayLength()); // the menu shows both small banners
+    }
 }
