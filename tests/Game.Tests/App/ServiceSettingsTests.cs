@@ -161,6 +161,14 @@ public sealed class ServiceSettingsFileTests : IDisposable
         Assert.Contains("--services " + run.P("s.json") + ": " + reason, err);
     }
 
+    [Fact]
+    public void A_settings_path_that_is_no_regular_file_exits_2_without_reading_it()
+    {
+        var (code, _, err) = Cli.Run("--headless", "--frames", "1", "--prefs", run.P("p.db"), "--services", "/dev/zero");
+        Assert.Equal(2, code);
+        Assert.Contains("--services /dev/zero: cannot read /dev/zero: it is not a regular file", err);
+    }
+
     [Theory]
     [InlineData("at 1 service ads.fill plenty", "service ads.fill: takes fill, nofill, error or empty, not 'plenty'")]
     [InlineData("at 1 service consent.status", "expected 'service KEY VALUE'")]
