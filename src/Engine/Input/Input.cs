@@ -314,6 +314,7 @@ internal sealed class InputSystem : IEngineSystem
         catch (Exception e) { Log.Exception(e, "frame start"); }
         Input.BeginFrame(keys: false);
         EventSystem.BackgroundFrame();
+        Audio.Hush(); // the game is not heard while it stands in the background
     }
 
     public void AfterUpdate() => Presentation.AfterUpdate();

@@ -63,4 +63,35 @@ public sealed class BackgroundTests
         Assert.False(Runtime.InBackground);
         Assert.Equal(new[] { true, false }, game.Pauses);
     }
+
+    sealed class Device : IAudioOutput
+    {
+        public float LastGain = -1f;
+        public void Sync(Voice voice) => LastGain = voice.Gain;
+    }
+
+    [Fact]
+    public void The_game_is_silent_behind_the_screen_and_heard_again_after()
+    {
+        Runtime.StartEmptyScene();
+        var device = new Device();
+        Audio.Output = device;
+        try
+        {
+            var music = new SceneObject("Music").AddComponent<AudioSource>();
+            music.Clip = AudioClip.Generate("Tone", 1f, _ => 0.1f);
+            music.Loop = true;
+            music.Play();
+            Frames.Step(2);
+            Assert.True(device.LastGain > 0f);
+            var screen = new SceneObject("Screen");
+            Runtime.SendToBackground(screen);
+            Frames.Step(2);
+            Assert.Equal(0f, device.LastGain);
+            Runtime.ReturnToForeground();
+            Frames.Step(1);
+            Assert.True(device.LastGain > 0f);
+        }
+        finally { Audio.Output = null; }
+    }
 }
