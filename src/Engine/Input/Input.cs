@@ -74,21 +74,28 @@ public static partial class Input
 
     // --- Frame ----------------------------------------------------------------------------------------------
 
-    internal static void BeginFrame()
+    /// <summary>
+    /// Reads the devices for the frame. Behind a platform screen (<paramref name="keys"/> false) only the pointer
+    /// is read: the game sees the keys as they stand when it runs again, so a key pressed meanwhile goes down then.
+    /// </summary>
+    internal static void BeginFrame(bool keys = true)
     {
-        prevHeld.Clear();
-        prevHeld.UnionWith(held);
-        held.Clear();
-        held.UnionWith(simulated);
-        device.Clear();
-        Device?.CollectHeldKeys(device);
-        held.UnionWith(device);
+        if (keys)
+        {
+            prevHeld.Clear();
+            prevHeld.UnionWith(held);
+            held.Clear();
+            held.UnionWith(simulated);
+            device.Clear();
+            Device?.CollectHeldKeys(device);
+            held.UnionWith(device);
 
-        typed.Clear();
-        Device?.CollectTypedText(typed);
-        typed.Append(simulatedTyping);
-        simulatedTyping.Clear();
-        inputString = typed.ToString();
+            typed.Clear();
+            Device?.CollectTypedText(typed);
+            typed.Append(simulatedTyping);
+            simulatedTyping.Clear();
+            inputString = typed.ToString();
+        }
 
         Screen.Refresh();
 
@@ -305,8 +312,9 @@ internal sealed class InputSystem : IEngineSystem
     {
         try { Input.FrameStart?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "frame start"); }
-        Input.BeginFrame();
+        Input.BeginFrame(keys: false);
         EventSystem.BackgroundFrame();
+        Audio.Hush(); // the game is not heard while it stands in the background
     }
 
     public void AfterUpdate() => Presentation.AfterUpdate();

@@ -101,4 +101,14 @@ public sealed class AdsProcessTests : IDisposable
         Assert.Equal(new[] { "interstitial", "banner", "banner", "banner", "rewarded", "appopen" }, formats);
         Assert.Equal(2, run.Services.GetProperty("onScreen").GetProperty("banners").GetArrayLength()); // the menu shows both small banners
     }
+
+    [Fact]
+    public void The_splash_s_app_open_ad_comes_at_7_seconds_and_the_splash_waits_behind_it()
+    {
+        run.Run(null, new[] { "at 9 click AdOverlay/FullScreen/Card/Close" }, seconds: 16.5f);
+        Assert.InRange(run.FirstAt("ZB >> Admob:aoad:WillDisplay_H_Ecpm"), 7f, 7.06f);
+        // The menu comes 13.5 s of game time after the start: 2 s later, for the 2 s the ad held the game.
+        Assert.InRange(run.FirstAt("ZB >> Admob:smallBanner:WillDisplay"), 15.5f, 15.6f);
+        Assert.Equal("MainMenu", run.Report.GetProperty("scene").GetString());
+    }
 }
