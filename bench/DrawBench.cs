@@ -26,15 +26,18 @@ public sealed class DrawBench : IBenchmark
         }
         Runtime.StartEmptyScene("DrawBench");
         Demos.BuildCityBlockDemo(500, 49); // with the title label, 50 UI elements
-        double boxes = Measure(backend);
+        double boxes = Measure(backend, out var boxesCpu);
         Runtime.StartEmptyScene("Empty");
-        double empty = Measure(backend);
+        double empty = Measure(backend, out var emptyCpu);
         Runtime.Reset();
         yield return new Figure("draw_fps_500_boxes", boxes, "fps");
         yield return new Figure("draw_fps_empty", empty, "fps");
+        // CPU time of the whole process per frame: steadier than frames per second on a shared machine.
+        yield return new Figure("draw_cpu_ms_per_frame_500_boxes", boxesCpu, "ms");
+        yield return new Figure("draw_cpu_ms_per_frame_empty", emptyCpu, "ms");
     }
 
-    static double Measure(IBackend backend)
+    static double Measure(IBackend backend, out double cpuMsPerFrame)
     {
         void One()
         {
@@ -44,8 +47,10 @@ public sealed class DrawBench : IBenchmark
         }
         Warm.Run(One, 60, 1.5);
         int frames = 0;
+        var cpu = NewDriftBench.ProcessCpu();
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < 3.0) { One(); frames++; }
+        cpuMsPerFrame = (NewDriftBench.ProcessCpu() - cpu).TotalMilliseconds / frames;
         return frames / sw.Elapsed.TotalSeconds;
     }
 }
