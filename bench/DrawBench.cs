@@ -42,7 +42,7 @@ public sealed class DrawBench : IBenchmark
             backend.Render();
             Runtime.EndFrame();
         }
-        for (int i = 0; i < 60; i++) One();
+        Warm.Run(One, 60, 1.5);
         int frames = 0;
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < 3.0) { One(); frames++; }

@@ -19,7 +19,7 @@ public sealed class HeadlessFrames : IBenchmark
         Runtime.StartEmptyScene("Bench");
         for (int i = 0; i < 2000; i++) new SceneObject("o" + i).AddComponent<Spinner>();
         const float dt = 1f / 60f;
-        for (int i = 0; i < 2000; i++) { Runtime.Frame(dt); Runtime.EndFrame(); }
+        Warm.Run(() => { Runtime.Frame(dt); Runtime.EndFrame(); }, 2000);
         int frames = 0;
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < 2.0)

@@ -7,17 +7,21 @@ namespace CityDrift.Bench;
 
 /// <summary>
 /// The whole "NewDrift" scene while driving: headless frames per second, then, with a display (Xvfb at 1280x720),
-/// drawn frames per second uncapped and the 99th-percentile frame time.
+/// drawn frames per second uncapped, the 99th-percentile frame time, the CPU time of the whole process per drawn
+/// frame beside the floor for its picture (clear, present and as many screens of pixels as the frame shades,
+/// with the game's shader), and the worst frame of a drive in a fresh process.
 /// </summary>
 public sealed class NewDriftBench : IBenchmark
 {
     public string Name => "newdrift";
 
     const float Dt = 1f / 60f;
+    // Driving frames before the measured ones: long enough for the runtime's optimised code (see Warm).
+    const double WarmSeconds = 1.5;
 
     public IEnumerable<Figure> Run()
     {
-        var headless = Measure(null, out _, out _);
+        var headless = Measure(null, out _, out _, out _, out _);
         yield return new Figure("newdrift_headless_fps", headless, "fps");
 
         if (!Display.Reachable(out var reason))
@@ -31,17 +35,38 @@ public sealed class NewDriftBench : IBenchmark
             Console.Error.WriteLine($"newdrift: draw figures skipped, {error}");
             yield break;
         }
-        double drawn = Measure(backend, out var p99, out var gcPer1000);
+        double drawn = Measure(backend, out var p99, out var gcPer1000, out var cpuMs, out var screens);
         yield return new Figure("newdrift_draw_fps", drawn, "fps");
         yield return new Figure("newdrift_frame_p99_ms", p99, "ms");
         yield return new Figure("newdrift_gc_per_1000_frames", gcPer1000, "collections");
+        yield return new Figure("newdrift_cpu_ms_per_frame", cpuMs, "ms");
+        if (screens > 0)
+        {
+            double floor = FillFloor.CpuMsPerFrame(backend, screens);
+            yield return new Figure("newdrift_shaded_screens", screens, "screens");
+            yield return new Figure("newdrift_fill_floor_cpu_ms", floor, "ms");
+            yield return new Figure("newdrift_floor_ratio", cpuMs / floor, "x");
+        }
+        backend.Dispose();
+        if (DriveBench.InFreshProcess() is { } drive)
+        {
+            yield return new Figure("newdrift_frame_max_ms", drive.max, "ms");
+            yield return new Figure("newdrift_drive_frame_median_ms", drive.median, "ms");
+        }
+    }
+
+    internal static TimeSpan ProcessCpu()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime;
     }
 
     /// <summary>
     /// Loads the scene, gets into the car and drives it up and down the first street for a few seconds of wall
     /// time. Garbage collections in the measured frames (any generation) are counted: they make the long frames.
+    /// The pixels that pass the depth test in the cameras' pass are counted over some frames, in screens.
     /// </summary>
-    static double Measure(IBackend? backend, out double p99, out double gcPer1000)
+    static double Measure(IBackend? backend, out double p99, out double gcPer1000, out double cpuMsPerFrame, out double screens)
     {
         Runtime.StartEmptyScene("Bench");
         Prefs.Store = new PreferenceStore();
@@ -71,8 +96,15 @@ public sealed class NewDriftBench : IBenchmark
 
         var times = new List<double>();
         var frame = new Stopwatch();
+        var warm = Stopwatch.StartNew();
         var all = Stopwatch.StartNew();
         int frames = 0, gcAtStart = 0;
+        var cpuAtStart = TimeSpan.Zero;
+        var samples = backend != null ? GlSamples.TryCreate() : null;
+        ulong shaded = 0;
+        int counted = 0;
+        bool counting = false;
+        if (samples != null) RaylibRenderer.CameraPass = on => { if (!counting) return; if (on) samples.Begin(); else samples.End(); };
         for (int i = 0; ; i++)
         {
             // Back to the start every 6 seconds of driving, before the street runs out; weave meanwhile.
@@ -90,15 +122,21 @@ public sealed class NewDriftBench : IBenchmark
             bool right = i % 120 < 60;
             gm.RightButton(right);
             gm.LeftButton(!right);
+            // The pixel count waits for the GL: taken in the warm-up frames, outside the timing.
+            counting = samples != null && i >= 60 && i < 90;
             frame.Restart();
             One();
             frame.Stop();
-            if (i < 120) { all.Restart(); gcAtStart = GC.CollectionCount(0); continue; }
+            if (counting) { shaded += samples!.Result(); counted++; }
+            if (i < 120 || warm.Elapsed.TotalSeconds < WarmSeconds) { all.Restart(); gcAtStart = GC.CollectionCount(0); cpuAtStart = ProcessCpu(); continue; }
             times.Add(frame.Elapsed.TotalMilliseconds);
             frames++;
             if (all.Elapsed.TotalSeconds >= 4.0) break;
         }
         double fps = frames / all.Elapsed.TotalSeconds;
+        cpuMsPerFrame = (ProcessCpu() - cpuAtStart).TotalMilliseconds / frames;
+        RaylibRenderer.CameraPass = null;
+        screens = counted > 0 ? shaded / (double)counted / ((double)Screen.Width * Screen.Height) : 0;
         gcPer1000 = (GC.CollectionCount(0) - gcAtStart) * 1000.0 / frames;
         times.Sort();
         p99 = times[(int)(times.Count * 0.99)];

@@ -44,7 +44,9 @@ public sealed class PhysicsBench : IBenchmark
 
     public IEnumerable<Figure> Run()
     {
-        Measure(20); // warm-up: lets the JIT settle on its optimised code first
+        // Warm-up: lets the runtime settle on its optimised code first (see Warm).
+        var warm = Stopwatch.StartNew();
+        do Measure(20); while (warm.Elapsed.TotalSeconds < Warm.Seconds);
         var (median20, p99) = Measure(20);
         var (median5, _) = Measure(5);
         var (median80, _) = Measure(80);

@@ -22,6 +22,8 @@ public static class Program
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
             .OrderBy(b => b.Name, StringComparer.Ordinal)
             .ToList();
+        if (args.Length == 2 && args[0] == "--shots") return Shots.Take(args[1]);
+        if (args.Length == 1 && args[0] == DriveBench.ChildFlag) return DriveBench.Child();
         if (args.Contains("--list"))
         {
             foreach (var b in all) Console.WriteLine(b.Name);

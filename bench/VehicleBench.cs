@@ -12,6 +12,16 @@ public sealed class VehicleBench : IBenchmark
 
     public IEnumerable<Figure> Run()
     {
+        // Warm-up: the same drive until the runtime has settled on its optimised code (see Warm); the car code
+        // needs longer than the others: with 2 s alone it still ran 40 % slower than after the other benchmarks.
+        var warm = Stopwatch.StartNew();
+        do Drive(); while (warm.Elapsed.TotalSeconds < 5.0);
+        yield return new Figure("vehicle_step_median_ms_20cars", Drive(), "ms");
+    }
+
+    /// <summary>Twenty cars driving for 26 s of game time; the median step after the first 6 s.</summary>
+    static double Drive()
+    {
         Runtime.StartEmptyScene("Bench");
         Prefs.Store = new PreferenceStore();
         GameScenes.Register();
@@ -50,6 +60,6 @@ public sealed class VehicleBench : IBenchmark
         }
         times.Sort();
         Runtime.Reset();
-        yield return new Figure("vehicle_step_median_ms_20cars", times[times.Count / 2], "ms");
+        return times[times.Count / 2];
     }
 }

@@ -11,7 +11,7 @@ public static class Program
           --headless                 run without a window (stepped clock, no sound)
           --frames N                 stop after N frames
           --seconds S                stop after S seconds of unscaled time
-          --fps F                    headless frame rate (default 60)
+          --fps F                    headless frame rate, 1 to 10000 (default 60)
           --scene NAME               start in this scene instead of scene 0
           --prefs PATH               preference file (default $XDG_DATA_HOME/citydrift/prefs.db)
           --network online|offline|os  force the network state (default os)
@@ -124,8 +124,8 @@ public static class Program
         return o;
     }
 
-    // A headless run steps one frame per 1/F seconds: below 1 a frame outgrows the game's longest step, above
-    // 10000 a second of play takes longer to compute than anyone waits for.
+    // A headless frame is 1/F seconds: above 10000 a second of play takes longer to compute than anyone waits for,
+    // and below 1 a single frame would be longer than a second.
     const float MinFps = 1f, MaxFps = 10000f;
 
     static int PositiveInt(string opt, string v) =>

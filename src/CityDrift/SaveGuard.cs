@@ -9,7 +9,7 @@ static class SaveGuard
     public static string? Refusal(HostOptions o)
     {
         string save = Path.GetFullPath(o.PrefsPath ?? PreferenceStore.DefaultPath());
-        string[] kept = [save, save + "-wal", save + "-shm", SaveLock.PathFor(save)];
+        string[] kept = [save, save + "-wal", save + "-shm", save + "-journal", SaveLock.PathFor(save)];
         foreach (var (option, output) in new[] { ("--report", o.ReportPath), ("--screenshot", o.ScreenshotPath) })
         {
             if (output == null) continue;

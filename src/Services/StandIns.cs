@@ -96,7 +96,8 @@ public static class StandIns
     static List<(string, JsonElement)> ReadFile(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        // A settings file is small; a device or a huge file is refused rather than read until memory runs out.
+        try { text = Script.ReadRegularFile(path, 1 << 20); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new StandInSettingsException($"cannot read {path}: {e.Message}");

@@ -75,11 +75,14 @@ public abstract class GameHost
     /// <summary>As many frames as fit in <paramref name="seconds"/>, rounded: a fixed count, whatever the time scale.</summary>
     public static void RunSeconds(float seconds, float dt) => RunFrames((int)MathF.Round(seconds / dt), dt);
 
-    /// <summary>Frames until that many unscaled seconds have passed.</summary>
+    /// <summary>
+    /// Frames until that many seconds of the host clock have passed: unscaled seconds, and they go on behind a
+    /// full-screen ad, where the game's own clocks stand still.
+    /// </summary>
     public static void RunUnscaled(float seconds, float dt, float slack = 1e-4f)
     {
-        double end = Time.UnscaledElapsed + seconds;
-        while (Time.UnscaledElapsed < end - slack) RunFrame(dt);
+        double end = Time.RealtimeSinceStartup + seconds;
+        while (Time.RealtimeSinceStartup < end - slack) RunFrame(dt);
     }
 
     /// <summary>Frames until that many scaled seconds have passed.</summary>

@@ -165,6 +165,16 @@ public static class Audio
         v.Speed = speed;
     }
 
+    /// <summary>Every voice silent this frame, where it stands; the next update gives them their gains back.</summary>
+    internal static void Hush()
+    {
+        foreach (var v in voices.ToArray())
+        {
+            v.Gain = 0f;
+            Output?.Sync(v);
+        }
+    }
+
     internal static void Reset()
     {
         foreach (var v in voices.ToArray()) Stop(v);

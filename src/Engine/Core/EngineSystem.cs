@@ -8,6 +8,8 @@ public interface IEngineSystem
 {
     /// <summary>Start of the frame, before the main-thread queue and the first-frame calls.</summary>
     void BeginFrame() { }
+    /// <summary>In place of the whole frame while the game is in the background (see <see cref="Runtime.Foreground"/>).</summary>
+    void BackgroundFrame() { }
     /// <summary>Inside each physics step, after the behaviours' physics-step callbacks.</summary>
     void FixedStep(float dt) { }
     /// <summary>After the per-frame callbacks, routines and delayed calls; before the after-frame callbacks.</summary>

@@ -40,7 +40,8 @@ public static class Log
             LogLevel.Error => "Error: " + message,
             _ => message,
         };
-        var stamp = new LogStamp(Time.FrameCount, Time.UnscaledElapsed, Time.Elapsed);
+        // The host clock: the unscaled time, which also runs on while a full-screen ad holds the game still.
+        var stamp = new LogStamp(Time.FrameCount, Time.RealtimeSinceStartup, Time.Elapsed);
         lock (Gate)
         {
             if (lines.Count >= MaxKept)

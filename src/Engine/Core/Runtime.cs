@@ -25,6 +25,32 @@ public static class Runtime
 
     public static bool IsApplicationPaused { get; private set; }
 
+    static SceneObject? foreground;
+
+    /// <summary>
+    /// A platform screen (a full-screen ad) has sent the game to the background: the game's frame stands still
+    /// (updates, physics steps, routines, delayed calls, scaled and unscaled time, input) and only the objects
+    /// under this one run. The host's real-time clock keeps running.
+    /// </summary>
+    public static SceneObject? Foreground => foreground;
+    public static bool InBackground => foreground != null;
+
+    /// <summary>The platform's screen comes over the game: application pause (true), then only it runs.</summary>
+    public static void SendToBackground(SceneObject screen)
+    {
+        bool was = foreground != null;
+        foreground = screen;
+        if (!was) ApplicationPause(true);
+    }
+
+    /// <summary>The platform's screen has gone: the game runs again from the next frame, after application pause (false).</summary>
+    public static void ReturnToForeground()
+    {
+        if (foreground == null) return;
+        foreground = null;
+        ApplicationPause(false);
+    }
+
     /// <summary>Set when the game asked to quit; the host ends the run after this frame.</summary>
     public static bool QuitRequested { get; internal set; }
     public static int? QuitExitCode { get; internal set; }
@@ -62,6 +88,12 @@ public static class Runtime
     {
         if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
         Time.FrameCount++;
+        Time.RealDeltaTime = unscaledDelta;
+        if (foreground != null)
+        {
+            BackgroundFrame(unscaledDelta);
+            return;
+        }
         Time.UnscaledDeltaTime = unscaledDelta;
         Time.unscaledTime += unscaledDelta;
         Time.realTime += unscaledDelta;
@@ -97,12 +129,26 @@ public static class Runtime
         Compact();
     }
 
+    /// <summary>A frame while the game is in the background: real time passes, only the foreground screen runs.</summary>
+    static void BackgroundFrame(float realDelta)
+    {
+        Time.realTime += realDelta;
+        Time.UnscaledDeltaTime = Time.DeltaTime = 0f;
+        if (foreground!.isDestroyed) { ReturnToForeground(); return; }
+        foreach (var s in systems) Guard(s.BackgroundFrame, s, "BackgroundFrame");
+        Call(updates, b => { if (InForeground(b)) b.CallUpdate(); });
+        Call(lates, b => { if (InForeground(b)) b.CallLateUpdate(); });
+    }
+
+    static bool InForeground(Behaviour b) => foreground != null && b.owner != null && b.owner.Transform.IsChildOf(foreground.Transform);
+
     /// <summary>The immediate-mode GUI pass; the backend calls it while drawing.</summary>
-    public static void RunGui() => Call(guis, b => b.CallOnGUI());
+    public static void RunGui() => Call(guis, b => { if (foreground == null || InForeground(b)) b.CallOnGUI(); });
 
     /// <summary>End of the frame: end-of-frame waits resume, then a requested scene load happens.</summary>
     public static void EndFrame()
     {
+        if (foreground != null) return;
         Routines.Resume(true);
         PerformPendingLoad();
     }
@@ -407,6 +453,7 @@ public static class Runtime
         QuitRequested = false;
         QuitExitCode = null;
         IsApplicationPaused = false;
+        foreground = null;
         SceneManager.pending = null;
     }
 

@@ -10,6 +10,8 @@ public static class Time
     /// <summary>Seconds of this frame (the fixed step while a physics step runs), scaled.</summary>
     public static float DeltaTime { get; internal set; }
     public static float UnscaledDeltaTime { get; internal set; }
+    /// <summary>Seconds of the host clock this frame; they pass also while the game is in the background.</summary>
+    public static float RealDeltaTime { get; internal set; }
     public static float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
     internal static double frameTime, fixedTime, unscaledTime, realTime;
 
@@ -38,7 +40,7 @@ public static class Time
     internal static void Reset()
     {
         timeScale = 1f;
-        DeltaTime = UnscaledDeltaTime = 0f;
+        DeltaTime = UnscaledDeltaTime = RealDeltaTime = 0f;
         frameTime = fixedTime = unscaledTime = realTime = 0;
         FrameCount = 0;
         FixedDeltaTime = DefaultFixedDeltaTime;

@@ -11,6 +11,15 @@ public static partial class Display
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    /// <summary>The reason a window did not open on a display that had answered the probe.</summary>
+    public static string WhyNoWindow()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        return Reachable(out var reason)
+            ? $"the window library could not create an OpenGL window on display '{name}'"
+            : $"display '{name}' answered, then refused the window ({reason})";
+    }
+
     /// <summary>True when an X display answers; otherwise false with the reason.</summary>
     public static bool Reachable(out string reason)
     {

@@ -66,6 +66,8 @@ public sealed class Host
             return 2;
         }
         ScreenInfo.Backend = backend;
+        // A player in the window would see the compiler stall the first crash; a headless run keeps to one thread.
+        if (!backend.IsHeadless) Warmup.Start();
 
         int exit = 0;
         bool screenshotTaken = false, listed = false, paused = false;
@@ -82,7 +84,8 @@ public sealed class Host
             }
             // Later steps act at the start of the frame they are due in, inside it, as a device's events do; the
             // steps at 0 that need the scene act at the start of the first frame.
-            if (script != null) Input.FrameStart = () => script.RunDue(Time.UnscaledElapsed, sceneReady: true);
+            // On the host's clock, which also runs while a full-screen ad holds the game still.
+            if (script != null) Input.FrameStart = () => script.RunDue(Time.RealtimeSinceStartup, sceneReady: true);
 
             while (true)
             {
@@ -93,7 +96,7 @@ public sealed class Host
 
                 Runtime.Frame(dt);
                 backend.Render();
-                if (options.ScreenshotPath != null && !screenshotTaken && Time.UnscaledElapsed >= options.ScreenshotAt)
+                if (options.ScreenshotPath != null && !screenshotTaken && Time.RealtimeSinceStartup >= options.ScreenshotAt)
                 {
                     screenshotTaken = true;
                     if (backend.SaveScreenshot(options.ScreenshotPath)) Log.Info($"Screenshot saved to {options.ScreenshotPath}");
@@ -110,7 +113,7 @@ public sealed class Host
 
                 if (Runtime.QuitRequested) { exit = Runtime.QuitExitCode ?? 0; break; }
                 if (options.Frames is { } f && Time.FrameCount >= f) break;
-                if (options.Seconds is { } s && Time.UnscaledElapsed >= s - 1e-6f) break;
+                if (options.Seconds is { } s && Time.RealtimeSinceStartup >= s - 1e-6f) break;
                 bool noLimit = options.Frames == null && options.Seconds == null;
                 if (noLimit && options.ListObjects && options.ScreenshotPath == null) break;
                 if (noLimit && options.ScreenshotPath != null && screenshotTaken) break;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -6,7 +7,7 @@ using RColor = Raylib_cs.Color;
 namespace CityDrift.Engine;
 
 /// <summary>A real window through Raylib: 1280x720, resizable, frame rate capped (60 by default).</summary>
-public sealed class RaylibBackend : IBackend
+public sealed partial class RaylibBackend : IBackend
 {
     readonly int targetFps;
     readonly Stopwatch clock = new();
@@ -30,10 +31,21 @@ public sealed class RaylibBackend : IBackend
             error = reason;
             return false;
         }
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window library's own complaints about a failed start would only repeat the reason given below.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampling: software GL pays for it on every pixel of every frame.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        NoGlStubs.Install();
         RL.InitWindow(1280, 720, "City Drift");
+        // The display can answer the probe and still refuse the window (a busy or dying server). The window
+        // library then goes on to set up drawing without a context; the stubs keep that from crashing, and no
+        // later window call is made.
+        if (!RL.IsWindowReady())
+        {
+            error = Display.WhyNoWindow();
+            return false;
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetExitKey(KeyboardKey.Null);
         if (targetFps > 0) RL.SetTargetFPS(targetFps);
         open = true;
@@ -89,5 +101,38 @@ public sealed class RaylibBackend : IBackend
         Input.Device = null;
         Screen.Source = null;
         RL.CloseWindow();
+    }
+
+    /// <summary>
+    /// Placeholder GL entry points, put in before the window opens. When the window library fails to open the
+    /// display it still sets up its drawing state through GL function pointers that nothing has loaded, and
+    /// jumps to address 0; with these in place it calls functions that do nothing instead. A window that does
+    /// open loads the real entry points over them.
+    /// </summary>
+    static unsafe partial class NoGlStubs
+    {
+        [LibraryImport("raylib", EntryPoint = "rlLoadExtensions")]
+        private static partial void LoadExtensions(nint loader);
+
+        static nint version;
+
+        public static void Install()
+        {
+            if (version == 0) version = Marshal.StringToHGlobalAnsi("3.3 none");
+            try { LoadExtensions((nint)(delegate* unmanaged<nint, nint>)&Load); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
+
+        [UnmanagedCallersOnly]
+        static nint Load(nint name) =>
+            Marshal.PtrToStringAnsi(name) == "glGetString" ? (nint)(delegate* unmanaged<uint, nint>)&GetString : (nint)(delegate* unmanaged<nint>)&Nothing;
+
+        // Any GL call's arguments may be ignored by the callee on this platform; the answer is always 0.
+        [UnmanagedCallersOnly]
+        static nint Nothing() => 0;
+
+        // The loader reads the version first and loads nothing without one.
+        [UnmanagedCallersOnly]
+        static nint GetString(uint name) => version;
     }
 }

@@ -10,10 +10,11 @@ namespace CityDrift.Engine;
 /// vertices. Each batch covers one cell of the ground, so that a camera draws the cells near it first (the
 /// depth test then skips shading what lies behind) and none outside its view. Renderers wider than a cell
 /// (ground, long streets, walls) are cut along the cell lines and each piece goes to the end of its cell's
-/// batch: it fills much of the screen and is mostly hidden behind what stands on it, and a piece out of view
-/// is not drawn at all. Opaque batches are drawn without blending, which software GL otherwise pays for on
-/// every pixel. Rebuilt only when a static renderer comes, goes, moves or changes its mesh or materials.
-/// Transparent materials are drawn one by one.
+/// batch, after the cell's flat renderers, which come after those standing on them: ground fills much of the
+/// screen and is mostly hidden behind what stands on it, and a piece out of view is not drawn at all. Opaque
+/// batches are drawn without blending, which software GL otherwise pays for on every pixel. Rebuilt only when
+/// a static renderer comes, goes, moves or changes its mesh or materials. Transparent materials are drawn one
+/// by one.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
@@ -38,6 +39,7 @@ internal sealed class StaticBatches : IDisposable
     }
 
     internal const float CellSize = 60f;
+    const float FlatHeight = 0.5f;
     readonly List<Batch> batches = new();
     long signature = long.MinValue;
 
@@ -134,7 +136,9 @@ internal sealed class StaticBatches : IDisposable
                 if (RaylibRenderer.ToR(k.C).A != 255) b.Opaque = false;
                 v.Add(k.P); n.Add(k.N); c.Add(k.C); uv.Add(k.UV);
             }
-            foreach (var (r, sub, m) in cell.Items)
+            // Flat things (pavements, markings) after what stands on them, so their hidden parts fail the depth test
+            // instead of being shaded and then covered.
+            foreach (var (r, sub, m) in cell.Items.OrderBy(it => it.r.Bounds.Size.Y < FlatHeight ? 1 : 0))
             {
                 Grow(r.Bounds);
                 var mesh = r.Mesh!;

@@ -38,6 +38,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     internal RaylibFonts? Fonts => fonts;
 
+    /// <summary>Called with true before the cameras draw and with false after them (the bench counts pixels there).</summary>
+    internal static Action<bool>? CameraPass;
+
     void Init()
     {
         ready = true;
@@ -68,8 +71,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RL.ClearBackground(cams.Count > 0 ? ToR(cams[0].BackgroundColor) : new RColor(30, 30, 36, 255));
         batches.Refresh(this);
         GatherMoving();
-        for (int i = 0; i < cams.Count; i++) DrawCamera(cams[i], i);
-        DrawCanvases();
+        int cover = GatherCanvases();
+        CameraPass?.Invoke(true);
+        // Under a UI layer that hides the whole screen (a loading panel) the 3D view would not be seen.
+        for (int i = 0; i < cams.Count && cover < 0; i++)
+        {
+            if (cams[i].RedrawEvery > 1) DrawKept(cams[i], i);
+            else DrawCamera(cams[i], i, PixelsOf(cams[i]));
+        }
+        CameraPass?.Invoke(false);
+        DrawCanvases(Math.Max(cover, 0));
         DrawGui(Gui.RunPass());
         DebugDraw.MarkDrawn();
         PruneMeshes();
@@ -114,11 +125,53 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return merged[slot];
     }
 
-    void DrawCamera(Camera cam, int slot)
+    static (int x, int y, int w, int h) PixelsOf(Camera cam)
+    {
+        var pr = cam.PixelRect;
+        return ((int)MathF.Round(pr.X), (int)MathF.Round(pr.Y), (int)MathF.Round(pr.Width), (int)MathF.Round(pr.Height));
+    }
+
+    /// <summary>The kept picture of a camera that redraws only now and then, and the frame it was drawn in.</summary>
+    sealed class KeptPicture
+    {
+        public RenderTexture2D Target;
+        public bool Drawn;
+        public int DrawnAt;
+    }
+
+    readonly Dictionary<Camera, KeptPicture> kept = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Draws the camera into its kept picture when that is due, then shows the picture in the camera's rectangle.</summary>
+    void DrawKept(Camera cam, int slot)
+    {
+        var (x, y, w, h) = PixelsOf(cam);
+        if (w <= 0 || h <= 0) return;
+        if (!kept.TryGetValue(cam, out var k)) kept[cam] = k = new KeptPicture();
+        if (k.Target.Id == 0 || k.Target.Texture.Width != w || k.Target.Texture.Height != h)
+        {
+            if (k.Target.Id != 0) RL.UnloadRenderTexture(k.Target);
+            k.Target = RL.LoadRenderTexture(w, h);
+            k.Drawn = false;
+        }
+        if (!k.Drawn || frame - k.DrawnAt >= cam.RedrawEvery)
+        {
+            k.Drawn = true;
+            k.DrawnAt = frame;
+            RL.BeginTextureMode(k.Target);
+            DrawCamera(cam, slot, (0, 0, w, h), intoPicture: true);
+            RL.EndTextureMode();
+        }
+        // A picture's rows run bottom up: drawn flipped. Opaque, so without blending.
+        Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(k.Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(x, RL.GetRenderHeight() - y - h, w, h), Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    void DrawCamera(Camera cam, int slot, (int x, int y, int w, int h) px, bool intoPicture = false)
     {
         bool first = slot == 0;
-        var pr = cam.PixelRect;
-        int x = (int)MathF.Round(pr.X), y = (int)MathF.Round(pr.Y), w = (int)MathF.Round(pr.Width), h = (int)MathF.Round(pr.Height);
+        var (x, y, w, h) = px;
         if (w <= 0 || h <= 0) return;
         var t = cam.Transform;
         var eye = t.DrawnPosition;
@@ -134,8 +187,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        bool fullScreen = x == 0 && y == 0 && w == RL.GetRenderWidth() && h == RL.GetRenderHeight();
-        if (cam.ClearFlags == CameraClear.Color && !(first && fullScreen))
+        bool fullScreen = !intoPicture && x == 0 && y == 0 && w == RL.GetRenderWidth() && h == RL.GetRenderHeight();
+        if ((cam.ClearFlags == CameraClear.Color || intoPicture) && !(first && fullScreen))
         {
             var bg = cam.BackgroundColor;
             Rlgl.ClearColor((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), 255);
@@ -189,7 +242,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         RL.EndMode3D();
         Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+        if (!intoPicture) Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
     }
 
     readonly List<(MeshRenderer r, int part, float dist, int seq)> transparent = new();
@@ -290,19 +343,30 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Submit(part);
     }
 
+    readonly List<(float dist, ParticleSystem ps, int index)> particleOrder = new();
+
+    // Farthest first and without depth writes, so soft puffs blend over each other instead of cutting square holes.
     void DrawParticles(Camera3D c3)
     {
         if (Scene3D.particles.Count == 0) return;
-        var src = new Rectangle(0, 0, disc.Width, disc.Height);
+        particleOrder.Clear();
         foreach (var ps in Scene3D.particles)
-        {
             for (int i = 0; i < ps.ParticleCount; i++)
-            {
-                var q = ps.Particles[i];
-                var (col, size) = ps.Look(q);
-                RL.DrawBillboardPro(c3, disc, src, M(q.Position), c3.Up, new Vector2(size, size), new Vector2(size / 2, size / 2), q.Rotation, ToR(col));
-            }
+                particleOrder.Add((Vector3.DistanceSquared(M(ps.DrawnAt(ps.Particles[i], ps.Look(ps.Particles[i]).size)), c3.Position), ps, i));
+        if (particleOrder.Count == 0) return;
+        particleOrder.Sort((a, b) => b.dist.CompareTo(a.dist));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var (_, ps, i) in particleOrder)
+        {
+            var q = ps.Particles[i];
+            var (col, size) = ps.Look(q);
+            var tex = ps.Sprite != null ? TextureOf(ps.Sprite) : disc;
+            var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            RL.DrawBillboardPro(c3, tex, src, M(ps.DrawnAt(q, size)), c3.Up, new Vector2(size, size), new Vector2(size / 2, size / 2), q.Rotation, ToR(col));
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     GpuMesh Upload(Mesh mesh)
@@ -372,6 +436,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     void PruneMeshes()
     {
         if (frame % 300 != 0) return;
+        foreach (var (cam, k) in kept.ToArray())
+            if (!Scene3D.cameras.Contains(cam) || cam.RedrawEvery <= 1)
+            {
+                if (k.Target.Id != 0) RL.UnloadRenderTexture(k.Target);
+                kept.Remove(cam);
+            }
         foreach (var (mesh, g) in meshes.ToArray())
             if (frame - g.LastUsed > 300)
             {
@@ -442,23 +512,34 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     // --- UI -----------------------------------------------------------------------------------------------
 
-    void DrawCanvases()
+    // The frame's UI graphics in drawing order, gathered before the cameras draw.
+    readonly List<Graphic> graphics = new();
+    readonly CanvasCover canvasCover = new();
+    Action<Graphic>? gather;
+
+    /// <summary>Gathers the UI to draw; returns the index of the last graphic that hides the whole screen, or -1.</summary>
+    int GatherCanvases()
+    {
+        graphics.Clear();
+        gather ??= graphics.Add;
+        foreach (var canvas in InOrder(Canvas.live, canvasOrder, c => c.SortOrder))
+            EventSystem.Walk(canvas.SceneObject, gather);
+        canvasScale = Canvas.Scale;
+        screenH = RL.GetScreenHeight();
+        return canvasCover.Find(graphics, canvasScale, RL.GetScreenWidth(), screenH);
+    }
+
+    /// <summary>Draws the gathered UI from <paramref name="first"/> on: what lies under a covering layer is left out.</summary>
+    void DrawCanvases(int first)
     {
         Rlgl.DisableBackfaceCulling();
-        float scale = Canvas.Scale;
-        int sh = RL.GetScreenHeight();
-        canvasScale = scale;
-        screenH = sh;
-        drawGraphic ??= DrawGraphic;
-        foreach (var canvas in InOrder(Canvas.live, canvasOrder, c => c.SortOrder))
-            EventSystem.Walk(canvas.SceneObject, drawGraphic);
+        for (int i = first; i < graphics.Count; i++) DrawGraphic(graphics[i]);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
     float canvasScale;
     int screenH;
-    Action<Graphic>? drawGraphic;
 
     void DrawGraphic(Graphic g)
     {
@@ -643,6 +724,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         meshes.Clear();
         batches.Dispose();
         foreach (var pool in merged) foreach (var mp in pool) mp.Dispose();
+        foreach (var k in kept.Values) if (k.Target.Id != 0) RL.UnloadRenderTexture(k.Target);
+        kept.Clear();
         merged.Clear();
         foreach (var t in sprites.Values) if (t.Id != white.Id) RL.UnloadTexture(t);
         sprites.Clear();

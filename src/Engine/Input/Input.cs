@@ -74,21 +74,28 @@ public static partial class Input
 
     // --- Frame ----------------------------------------------------------------------------------------------
 
-    internal static void BeginFrame()
+    /// <summary>
+    /// Reads the devices for the frame. Behind a platform screen (<paramref name="keys"/> false) only the pointer
+    /// is read: the game sees the keys as they stand when it runs again, so a key pressed meanwhile goes down then.
+    /// </summary>
+    internal static void BeginFrame(bool keys = true)
     {
-        prevHeld.Clear();
-        prevHeld.UnionWith(held);
-        held.Clear();
-        held.UnionWith(simulated);
-        device.Clear();
-        Device?.CollectHeldKeys(device);
-        held.UnionWith(device);
+        if (keys)
+        {
+            prevHeld.Clear();
+            prevHeld.UnionWith(held);
+            held.Clear();
+            held.UnionWith(simulated);
+            device.Clear();
+            Device?.CollectHeldKeys(device);
+            held.UnionWith(device);
 
-        typed.Clear();
-        Device?.CollectTypedText(typed);
-        typed.Append(simulatedTyping);
-        simulatedTyping.Clear();
-        inputString = typed.ToString();
+            typed.Clear();
+            Device?.CollectTypedText(typed);
+            typed.Append(simulatedTyping);
+            simulatedTyping.Clear();
+            inputString = typed.ToString();
+        }
 
         Screen.Refresh();
 
@@ -186,6 +193,18 @@ public static partial class Input
 
     /// <summary>A named axis with no smoothing: -1, 0 or 1 for keys, the movement for the mouse.</summary>
     public static float GetAxisRaw(string name) => Find(name)?.Raw ?? 0f;
+
+    /// <summary>The keys that move a named axis.</summary>
+    internal static IEnumerable<KeyCode> AxisKeys(string name) =>
+        axes.TryGetValue(name, out var a) ? a.Positive.Concat(a.Negative) : Enumerable.Empty<KeyCode>();
+
+    /// <summary>A key axis with no smoothing, leaving out some of its keys.</summary>
+    internal static float GetAxisRawWithout(string name, IReadOnlySet<KeyCode> left)
+    {
+        if (Find(name) is not { } a) return 0f;
+        bool Held(KeyCode k) => GetKey(k) && !left.Contains(k);
+        return (a.Positive.Any(Held) ? 1f : 0f) - (a.Negative.Any(Held) ? 1f : 0f);
+    }
 
     /// <summary>A button-like axis held ("Jump", "Fire2", "Fire3").</summary>
     public static bool GetButton(string name) => Find(name) is { } a && a.Positive.Any(GetKey);
@@ -286,6 +305,16 @@ internal sealed class InputSystem : IEngineSystem
         catch (Exception e) { Log.Exception(e, "frame start"); }
         Input.BeginFrame();
         Presentation.BeginFrame();
+    }
+
+    /// <summary>Behind a platform screen the devices are still read, so the pointer can reach that screen.</summary>
+    public void BackgroundFrame()
+    {
+        try { Input.FrameStart?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "frame start"); }
+        Input.BeginFrame(keys: false);
+        EventSystem.BackgroundFrame();
+        Audio.Hush(); // the game is not heard while it stands in the background
     }
 
     public void AfterUpdate() => Presentation.AfterUpdate();

@@ -40,6 +40,8 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
     /// </summary>
     const float SleepSpeed = 0.25f;
     const float SleepSpin = 0.1f;
+    /// <summary>Speed from which a body asking for continuous collision gets it.</summary>
+    const float CcdSpeed = 10f;
 
     internal World world = null!;
     readonly Dictionary<ulong, Collider> owners = new();
@@ -64,6 +66,10 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             // Gravity is added with the other forces before each step (see Step).
             Gravity = JVector.Zero,
             AllowDeactivation = true,
+            // A fast body caught by continuous collision closes the whole gap, so it touches what it hit and the
+            // hit is reported (a margin would stop it a few millimetres short, with no contact and no impact).
+            CcdRelaxationFactor = 1f,
+            CcdIterations = 1,
         };
         world.NarrowPhaseFilter = this;
         preRay = PreFilter;
@@ -290,6 +296,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         rb.body.Orientation = Conv.J(rotation);
         rb.body.Position = Conv.J(rb.ComWorld(position, rotation));
         rb.syncedVersion = rb.Transform.HierarchyVersion;
+        rb.placements++;
         // A jump, not a motion: nothing to draw in between.
         rb.prevPosition = rb.currPosition = position;
         rb.prevRotation = rb.currRotation = rotation;
@@ -314,6 +321,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             rb.body!.Orientation = Conv.J(rot);
             rb.body.Position = Conv.J(rb.ComWorld(t.Position, rot));
             rb.syncedVersion = t.HierarchyVersion;
+            rb.placements++;
             rb.prevPosition = rb.currPosition = t.Position;
             rb.prevRotation = rb.currRotation = rot;
         }
@@ -372,6 +380,14 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             rb.wakeRequested = false;
         }
 
+        foreach (var rb in bodies)
+        {
+            var b = rb.body!;
+            rb.preStepVelocity = Conv.V(b.Velocity);
+            // Slower than this a body moves under 0.2 m a step and the ordinary contacts meet it in time.
+            bool ccd = rb.CollisionDetection == CollisionDetectionMode.Continuous && rb.preStepVelocity.LengthSquared() > CcdSpeed * CcdSpeed;
+            if (b.EnableCcd != ccd) b.EnableCcd = ccd;
+        }
         world.Step(dt, false);
 
         foreach (var rb in bodies)
@@ -443,9 +459,12 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         var mb = b.SharedMaterial ?? PhysicsMaterial.Default;
         cd.Friction = PhysicsMaterial.Combine(ma.DynamicFriction, mb.DynamicFriction, ma.FrictionCombine, mb.FrictionCombine);
         cd.Restitution = PhysicsMaterial.Combine(ma.Bounciness, mb.Bounciness, ma.BounceCombine, mb.BounceCombine);
-        // Approach speed before the solver acts, for the enter callback.
-        enterVelocity[(a, b)] = Conv.V(arbiter.Body1.Velocity) - Conv.V(arbiter.Body2.Velocity);
+        // Approach speed before the solver acts, for the enter callback: continuous collision may already have
+        // stopped a fast body by the time the contact begins, so bodies of ours give their velocity before the step.
+        enterVelocity[(a, b)] = ApproachVelocity(arbiter.Body1) - ApproachVelocity(arbiter.Body2);
     }
+
+    static Vector3 ApproachVelocity(RigidBody b) => b.Tag is Rigidbody rb ? rb.preStepVelocity : Conv.V(b.Velocity);
 
     static bool AwakeDynamic(RigidBody? b) => b != null && b.MotionType == MotionType.Dynamic && b.IsActive;
 
@@ -549,13 +568,16 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             var impulse = Vector3.Zero;
             for (int k = 0; k < 4; k++)
             {
-                if ((cd.UsageMask & (1u << k)) == 0) continue;
+                // Low bits: valid now. A high bit alone: the solver used the contact this step and it broke as the
+                // bodies moved, as continuous collision's contacts do when they stop a fast body: a hit if it pushed.
+                bool valid = (cd.UsageMask & (1u << k)) != 0;
+                if (!valid && (cd.UsageMask & (1u << (k + 4))) == 0) continue;
                 ref var ct = ref Slot(ref cd, k);
                 var w1 = p1 + Conv.V(ct.RelativePosition1);
                 var w2 = p2 + Conv.V(ct.RelativePosition2);
                 var nrm = Conv.V(ct.Normal);
                 float sep = Vector3.Dot(w2 - w1, nrm);
-                if (sep > TouchSlop) continue;
+                if (valid ? sep > TouchSlop : !(ct.Impulse > 0f)) continue;
                 pts[n++] = new ContactPoint((w1 + w2) * 0.5f, -nrm, a, b, sep);
                 impulse += nrm * ct.Impulse;
             }

@@ -52,6 +52,8 @@ public sealed class Rigidbody : Component, IDrawnPose
     [NonSerialized] internal Quaternion moveRotation;
     [NonSerialized] internal bool kinematicMoved;
     [NonSerialized] internal Vector3 prevPosition, currPosition;
+    /// <summary>Velocity going into the solver this step (the approach speed of a contact that begins in it).</summary>
+    [NonSerialized] internal Vector3 preStepVelocity;
     [NonSerialized] internal Quaternion prevRotation = Quaternion.Identity, currRotation = Quaternion.Identity;
     [NonSerialized] internal float shapeMass;
     [NonSerialized] internal Vector3 inertiaDiagonal = Vector3.One;
@@ -230,6 +232,14 @@ public sealed class Rigidbody : Component, IDrawnPose
         }
         return true;
     }
+
+    [NonSerialized] internal int placements;
+
+    /// <summary>
+    /// How many times the game put the body somewhere itself (a write of its transform, a move of a dynamic body)
+    /// rather than the physics moving it; a write not yet taken up by the physics counts already.
+    /// </summary>
+    public int Placements => placements + (body != null && Transform.HierarchyVersion != syncedVersion ? 1 : 0);
 
     public bool IsSleeping => body != null && !body.IsActive;
     public void Sleep() => body?.SetActivationState(false);

@@ -11,6 +11,12 @@ public sealed class GameClock : IClock
 {
     public const string Format = "yyyy-MM-ddTHH:mm:ss";
 
+    /// <summary>
+    /// The clock stops here, a day before the calendar ends, so that "tomorrow" and "next midnight" always exist
+    /// for the code that counts toward them.
+    /// </summary>
+    public static readonly DateTime Latest = new(9999, 12, 30, 23, 59, 59, DateTimeKind.Local);
+
     readonly DateTime? start;
     TimeSpan shift;
 
@@ -27,15 +33,15 @@ public sealed class GameClock : IClock
     /// <summary>Sets the clock to a local time; it runs on from there.</summary>
     public void JumpTo(DateTime to) => shift += DateTime.SpecifyKind(to, DateTimeKind.Local) - Now;
 
-    /// <summary>Reads the clock's text form, local time to the second.</summary>
+    /// <summary>Reads the clock's text form, local time to the second, up to <see cref="Latest"/>.</summary>
     public static bool TryParse(string text, out DateTime value) =>
-        DateTime.TryParseExact(text, Format, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out value);
+        DateTime.TryParseExact(text, Format, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out value) && value <= Latest;
 
-    // The calendar ends at year 9999: a clock run past it stays at its last moment instead of throwing.
+    // A clock run or moved past the latest moment stays there instead of throwing.
     static DateTime Add(DateTime t, TimeSpan by)
     {
         long ticks = t.Ticks + by.Ticks;
-        if (by.Ticks > 0 && ticks < t.Ticks || ticks > DateTime.MaxValue.Ticks) ticks = DateTime.MaxValue.Ticks;
+        if (by.Ticks > 0 && ticks < t.Ticks || ticks > Latest.Ticks) ticks = Latest.Ticks;
         if (ticks < 0) ticks = 0;
         return new DateTime(ticks, DateTimeKind.Local);
     }

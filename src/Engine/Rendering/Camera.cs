@@ -24,6 +24,11 @@ public sealed class Camera : EngineComponent
     public int CullingMask { get; set; } = ~0;
     /// <summary>When false the camera has no fog (a map view from high above).</summary>
     public bool Fog { get; set; } = true;
+    /// <summary>
+    /// Draw the picture once every this many frames and show the kept picture in between: for a small view that
+    /// changes slowly (a map), which would otherwise cost a whole scene's draw every frame. 1 draws every frame.
+    /// </summary>
+    public int RedrawEvery { get; set; } = 1;
 
     /// <summary>The first live camera tagged "MainCamera", or none.</summary>
     public static Camera? Main

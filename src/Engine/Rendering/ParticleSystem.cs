@@ -47,6 +47,25 @@ public sealed class ParticleSystem : EngineComponent
     public float EndSizeScale { get; set; } = 1f;
     /// <summary>Particles fade to transparent over their life.</summary>
     public bool FadeOut { get; set; } = true;
+    /// <summary>Share of a particle's life over which it fades in from transparent, so a puff does not pop up.</summary>
+    public float FadeIn { get; set; }
+    /// <summary>
+    /// Share of its size a particle is drawn above its point: a puff born on the ground grows up out of it instead
+    /// of being cut off flat where the road passes through it.
+    /// </summary>
+    public float RiseWithSize { get; set; }
+    /// <summary>The billboard each particle is drawn with; none draws a round dot with a crisp edge.</summary>
+    public Sprite? Sprite { get; set; }
+
+    static Sprite? softPuff;
+
+    /// <summary>A round puff whose alpha falls smoothly from the middle to nothing at the rim: no edge to see.</summary>
+    public static Sprite SoftPuff => softPuff ??= Sprite.Generate("SoftPuff", 64, 64, (x, y) =>
+    {
+        float dx = (x + 0.5f) / 32f - 1f, dy = (y + 0.5f) / 32f - 1f;
+        float t = MathX.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy));
+        return Color.White.WithAlpha(t * t * (3f - 2f * t));
+    });
 
     List<Particle> List => particles ??= new();
 
@@ -129,13 +148,19 @@ public sealed class ParticleSystem : EngineComponent
     }
 
     /// <summary>The particle's colour and size now, after fading and growing over its life.</summary>
-    internal (Color color, float size) Look(in Particle q)
+    public (Color color, float size) Look(in Particle q)
     {
         float age = q.Lifetime > 0 ? 1f - q.RemainingLifetime / q.Lifetime : 1f;
         var c = q.Color;
         if (FadeOut) c.A *= 1f - age;
-        return (c, q.Size * (1f + (EndSizeScale - 1f) * age));
+        if (FadeIn > 0f) c.A *= MathX.Clamp01(age / FadeIn);
+        // Fast at first, then slower: a puff billows out and settles.
+        float grow = 1f - (1f - age) * (1f - age);
+        return (c, q.Size * (1f + (EndSizeScale - 1f) * grow));
     }
+
+    /// <summary>Where a particle of this drawn size is drawn.</summary>
+    public Vector3 DrawnAt(in Particle q, float size) => q.Position + new Vector3(0f, size * RiseWithSize, 0f);
 
     private protected override void OnLive()
     {

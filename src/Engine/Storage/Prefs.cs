@@ -58,7 +58,7 @@ public sealed class PreferenceStore : IDisposable
             try { Directory.CreateDirectory(dir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                throw new PreferenceStoreException($"cannot make the folder {dir} for the save: {e.Message}");
+                throw new PreferenceStoreException($"cannot make the folder {dir} for the save: {WhyNoFolder(dir, e)}");
             }
         }
         if (exclusive) saveLock = SaveLock.Acquire(Path);
@@ -75,7 +75,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch
         {
-            saveLock?.Dispose();
+            saveLock?.Release(refused: true);
             throw;
         }
         if (ReadOnly)
@@ -85,6 +85,14 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    // "Could not find a part of the path" hides the usual cause: a file where a folder should be.
+    static string WhyNoFolder(string dir, Exception e)
+    {
+        for (var d = dir; !string.IsNullOrEmpty(d); d = System.IO.Path.GetDirectoryName(d))
+            if (File.Exists(d)) return $"{d} is a file, not a folder";
+        return e.Message;
+    }
+
     sealed class DamagedSaveException(string message) : Exception(message);
 
     // SQLite's own verdict: only these mean the file is damaged. Busy, locked, read-only, I/O and full are trouble.
@@ -92,11 +100,51 @@ public sealed class PreferenceStore : IDisposable
 
     static string FirstLine(string s) => s.Split('\n')[0].Trim();
 
+    enum Access { Write, Read, Immutable }
+
     SqliteConnection OpenAndLoad(string path)
     {
+        try
+        {
+            try { return Connect(path, Access.Write); }
+            // A save in a read-only folder can still be played: read it as it is, without its WAL index if need be.
+            catch (SqliteException e) when (File.Exists(path) && (e.SqliteErrorCode & 0xFF) is 14 or 8) // CANTOPEN, READONLY
+            {
+                try { return Connect(path, Access.Read); }
+                catch (SqliteException e2) when ((e2.SqliteErrorCode & 0xFF) is 14 or 8)
+                {
+                    if (File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0)
+                        Log.Warning($"Preferences at {path}: the latest progress, in {path}-wal, cannot be read from a read-only folder");
+                    return Connect(path, Access.Immutable);
+                }
+            }
+        }
+        catch (SqliteException e)
+        {
+            if (IsDamage(e)) throw new DamagedSaveException(FirstLine(e.Message));
+            string why = FirstLine(e.Message) + (DiskFull(path) ? ": the disk is full" : "");
+            throw new PreferenceStoreException(File.Exists(path)
+                ? $"the save {path} cannot be used now ({why}); it is left as it is"
+                : $"the save {path} cannot be made ({why})");
+        }
+    }
+
+    // SQLite reports a full disk at open as an I/O error; say what it is.
+    static bool DiskFull(string path)
+    {
+        try { return new DriveInfo(System.IO.Path.GetDirectoryName(path)!).AvailableFreeSpace < 64 * 1024; }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException) { return false; }
+    }
+
+    SqliteConnection Connect(string path, Access access)
+    {
+        values.Clear();
         var cs = new SqliteConnectionStringBuilder
         {
-            DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 2,
+            DataSource = access == Access.Immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path,
+            Mode = access == Access.Write ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = 2,
         }.ToString();
         var c = new SqliteConnection(cs);
         try
@@ -121,15 +169,10 @@ public sealed class PreferenceStore : IDisposable
             if (ours || !ReadOnly) Load(c);
             return c;
         }
-        catch (Exception e)
+        catch
         {
             c.Dispose();
             SqliteConnection.ClearAllPools();
-            if (e is SqliteException se)
-            {
-                if (IsDamage(se)) throw new DamagedSaveException(FirstLine(se.Message));
-                throw new PreferenceStoreException($"the save {path} cannot be used now ({FirstLine(se.Message)}); it is left as it is");
-            }
             throw;
         }
     }
@@ -157,7 +200,7 @@ public sealed class PreferenceStore : IDisposable
             if (v is not { } value)
             {
                 string type = t is { } known ? known.ToString(CultureInfo.InvariantCulture) : r.GetString(1);
-                Log.Warning($"Preference '{shown}' skipped: type {type} with a {vType} value cannot be read");
+                Log.Warning($"Preference '{shown}' skipped: it cannot be read (type {type}, value {vType}); it stays in the file as it is");
                 continue;
             }
             if (value.Type == PrefType.Int && value.Int is > int.MaxValue or < int.MinValue)
@@ -359,7 +402,7 @@ public sealed class PreferenceStore : IDisposable
             if (!Commit()) Log.Error($"Preferences at {Path}: {dirty.Count} changes could not be written before closing");
         }
         db?.Dispose();
-        saveLock?.Dispose();
+        saveLock?.Release(refused: false);
     }
 
     /// <summary>$XDG_DATA_HOME/citydrift/prefs.db, else ~/.local/share/citydrift/prefs.db.</summary>

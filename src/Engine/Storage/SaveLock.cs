@@ -4,11 +4,16 @@ namespace CityDrift.Engine;
 /// Keeps a second game off the same save: an exclusive lock on "SAVE.lock" for as long as this process holds it.
 /// The lock is the operating system's (flock), so a killed process leaves no stale lock behind.
 /// </summary>
-public sealed class SaveLock : IDisposable
+public sealed class SaveLock
 {
     readonly FileStream? file;
+    readonly bool created;
 
-    SaveLock(FileStream? file) => this.file = file;
+    SaveLock(FileStream? file, bool created)
+    {
+        this.file = file;
+        this.created = created;
+    }
 
     public static string PathFor(string savePath) => savePath + ".lock";
 
@@ -19,9 +24,10 @@ public sealed class SaveLock : IDisposable
     public static SaveLock Acquire(string savePath)
     {
         string lockPath = PathFor(savePath);
+        bool existed = File.Exists(lockPath);
         try
         {
-            return new SaveLock(new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            return new SaveLock(new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), !existed);
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
@@ -30,12 +36,25 @@ public sealed class SaveLock : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Save lock {lockPath} cannot be made ({e.Message}); the save is not locked");
-            return new SaveLock(null);
+            return new SaveLock(null, false);
         }
     }
 
-    // .NET reports a held flock as a sharing violation.
-    static bool IsHeldElsewhere(IOException e) => (e.HResult & 0xFFFF) == 32;
+    // A held lock: a sharing violation on Windows, EWOULDBLOCK (the errno, 11) from flock on Linux.
+    static bool IsHeldElsewhere(IOException e) => (e.HResult & 0xFFFF) is 32 or 11;
 
-    public void Dispose() => file?.Dispose();
+    /// <summary>
+    /// Lets go of the lock. When the store was refused (not a save, in trouble), a lock file this run made is removed
+    /// again, so a refused file gains nothing beside it.
+    /// </summary>
+    public void Release(bool refused)
+    {
+        if (file == null) return;
+        if (refused && created)
+        {
+            try { File.Delete(file.Name); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        file.Dispose();
+    }
 }

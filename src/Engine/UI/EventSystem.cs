@@ -186,6 +186,23 @@ public static class EventSystem
         if (Selected is InputField f) f.ProcessTyping();
     }
 
+    /// <summary>While the game is in the background, the mouse reaches only the platform's screen; keys press nothing.</summary>
+    internal static void BackgroundFrame()
+    {
+        Canvas.RefreshSize();
+        var mouse = Canvas.ScreenToCanvas(new Vector2(Input.MousePosition.X, Input.MousePosition.Y));
+        bool down = Input.GetMouseButton(0);
+        if (down && !mouseWasDown)
+        {
+            var hit = Raycast(mouse)?.SceneObject;
+            var screen = Runtime.Foreground;
+            PressAt(MousePointerId, mouse, hit != null && screen != null && hit.Transform.IsChildOf(screen.Transform) ? hit : null);
+        }
+        else if (down) PointerMove(MousePointerId, mouse);
+        else if (mouseWasDown) PointerUp(MousePointerId, mouse);
+        mouseWasDown = down;
+    }
+
     internal static void Reset()
     {
         pointers.Clear();

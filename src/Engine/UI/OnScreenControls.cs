@@ -113,17 +113,35 @@ public sealed class SteeringWheel : UIComponent, IPointerDownHandler, IDragHandl
 /// <summary>The on-screen input package: axes fed by on-screen controls, on top of the keyboard's.</summary>
 public static class OnScreenInput
 {
+    // Axis keys pressed while a panel covered the wheel they turn: they count for nothing until let go.
+    static readonly HashSet<KeyCode> refused = new();
+
     /// <summary>
     /// The named axis: the live steering wheels bound to it plus the keyboard axis of the same name (when there
-    /// is one), clamped to -1..1.
+    /// is one), clamped to -1..1. The keys stand in for a finger on the wheel, so a key pressed while the wheel is
+    /// covered adds nothing.
     /// </summary>
     public static float GetAxis(string name)
     {
         float v = 0f;
         foreach (var w in SteeringWheel.live) if (w.AxisName == name) v += w.Value;
-        if (Input.AxisNames.Contains(name)) v += Input.GetAxis(name);
+        if (Input.AxisNames.Contains(name)) v += refused.Count == 0 ? Input.GetAxis(name) : Input.GetAxisRawWithout(name, refused);
         return Math.Clamp(v, -1f, 1f);
     }
+
+    internal static void BeginFrame()
+    {
+        refused.RemoveWhere(k => !Input.GetKey(k));
+        foreach (var w in SteeringWheel.live)
+        {
+            if (!w.Visible) continue;
+            foreach (var key in Input.AxisKeys(w.AxisName))
+                if (Input.GetKeyDown(key) && UI.CoveredBy(w.SceneObject) is { } cover && refused.Add(key))
+                    Log.Warning($"key {key} {w.Transform.Path}: covered by '{cover.Transform.Path}'");
+        }
+    }
+
+    internal static void Reset() => refused.Clear();
 }
 
 /// <summary>
@@ -144,11 +162,16 @@ public static class OnScreenKeys
     }
 
     public static void Unbind(KeyCode key) => bindings.RemoveAll(b => b.key == key);
-    public static void Clear() => bindings.Clear();
+    public static void Clear()
+    {
+        bindings.Clear();
+        OnScreenInput.Reset();
+    }
     public static IReadOnlyList<(KeyCode key, SceneObject control)> Bindings => bindings;
 
     internal static void BeginFrame()
     {
+        OnScreenInput.BeginFrame();
         foreach (var (key, control) in bindings.ToArray())
         {
             int id = PointerBase + (int)key;

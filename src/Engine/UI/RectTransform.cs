@@ -76,24 +76,24 @@ public sealed class RectTransform : Component
     /// <summary>Places the object: anchors and pivot at one spot, a size and an offset from the anchor.</summary>
     public RectTransform Set(Vector2 anchor, Vector2 anchoredPosition, Vector2 size, Vector2? pivotPoint = null)
     {
+        var (old, oldPivot) = (Size, pivot);
         anchorMin = anchorMax = anchor;
         pivot = pivotPoint ?? anchor;
-        var old = Size;
         sizeDelta = size;
         AnchoredPosition = anchoredPosition;
-        ChildrenResized(old, Size);
+        PlaceChildren(old, oldPivot);
         return this;
     }
 
     /// <summary>Stretches over the parent between the anchors, with edge insets (left, bottom, right, top).</summary>
     public RectTransform Stretch(Vector2 min, Vector2 max, float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
-        var old = Size;
+        var (old, oldPivot) = (Size, pivot);
         anchorMin = min; anchorMax = max;
         pivot = new Vector2(0.5f, 0.5f);
         sizeDelta = new Vector2(-(left + right), -(bottom + top));
         AnchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
-        ChildrenResized(old, Size);
+        PlaceChildren(old, oldPivot);
         return this;
     }
 
@@ -119,21 +119,29 @@ public sealed class RectTransform : Component
     void Change(Action set)
     {
         var ap = AnchoredPosition;
-        var old = Size;
+        var (old, oldPivot) = (Size, pivot);
         set();
         AnchoredPosition = ap;
-        ChildrenResized(old, Size);
+        PlaceChildren(old, oldPivot);
     }
 
+    /// <summary>
+    /// This rectangle changed size or pivot (children's positions count from the pivot): move each child so it
+    /// keeps its place against its anchors.
+    /// </summary>
+    void PlaceChildren(Vector2 oldSize, Vector2 oldPivot) => PlaceChildren(oldSize, oldPivot, Size);
+
     /// <summary>This rectangle changed size: move each child so it keeps its place against its anchors.</summary>
-    internal void ChildrenResized(Vector2 oldSize, Vector2 newSize)
+    internal void ChildrenResized(Vector2 oldSize, Vector2 newSize) => PlaceChildren(oldSize, pivot, newSize);
+
+    void PlaceChildren(Vector2 oldSize, Vector2 oldPivot, Vector2 newSize)
     {
-        if (oldSize == newSize) return;
+        if (oldSize == newSize && oldPivot == pivot) return;
         foreach (var ch in Transform.Children)
         {
             var rt = ch.SceneObject.GetComponent<RectTransform>();
             if (rt == null) continue;
-            var oldRef = rt.AnchorReference(oldSize, pivot);
+            var oldRef = rt.AnchorReference(oldSize, oldPivot);
             var newRef = rt.AnchorReference(newSize, pivot);
             var lp = ch.LocalPosition;
             ch.LocalPosition = new Vector3(lp.X + newRef.X - oldRef.X, lp.Y + newRef.Y - oldRef.Y, lp.Z);

@@ -137,6 +137,8 @@ public partial class AdmobAdsManager
     protected override void OnApplicationPause(bool paused)
     {
         if (paused || SceneManager.ActiveSceneIndex == 0) return;
+        // Back from the app-open ad itself: its close reloads, and showing the next one now would loop.
+        if (isShowingAppOpenAd) return;
         if (ForeGroundedAD)
         {
             ForeGroundedAD = false;

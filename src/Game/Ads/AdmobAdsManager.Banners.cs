@@ -19,12 +19,14 @@ public partial class AdmobAdsManager
         public string? CreateLine, CreatedLine;
         public required string AlreadyLoaded, Request, FirstLoad, Refreshed, FailedNever, FailedAfter;
         public required string NotLoaded, WillDisplay, ErrorPrefix, Refused, HideLine;
+        public required int Index;
         public bool Loaded, Showing;
-        public IBannerView? View;
     }
 
-    // The loaded and showing flags are process-wide; the views belong to the manager (one per process).
+    // The loaded and showing flags are process-wide; each manager creates and keeps its own views.
     static readonly BannerPlacement[] bannerState = MakeBannerPlacements();
+    readonly IBannerView?[] bannerViews = new IBannerView?[4];
+    ref IBannerView? ViewOf(BannerPlacement p) => ref bannerViews[p.Index];
     BannerPlacement SmallOne => bannerState[0];
     BannerPlacement SmallTwo => bannerState[1];
     BannerPlacement MRecOne => bannerState[2];
@@ -34,7 +36,7 @@ public partial class AdmobAdsManager
     {
         new BannerPlacement
         {
-            Status = () => ref smallBannerStatus, Switch = () => KVT_AdIDs.IfUseSmallBanner, Unit = id => id.ADMOB_BANNER_AD_ID,
+            Index = 0, Status = () => ref smallBannerStatus, Switch = () => KVT_AdIDs.IfUseSmallBanner, Unit = id => id.ADMOB_BANNER_AD_ID,
             Size = AdSize.Banner, CreatedAt = AdPosition.TopRight, CentreInScene = true,
             CreateLine = "Creating banner view.", CreatedLine = "Banner view created.",
             AlreadyLoaded = "Banner is Already loaded", Request = "Small Banner Loading Request Send",
@@ -46,7 +48,7 @@ public partial class AdmobAdsManager
         },
         new BannerPlacement
         {
-            Status = () => ref smallBannerStatusTwo, Switch = () => KVT_AdIDs.IfUseSmallBannerTwo, Unit = id => id.ADMOB_BANNER_AD_ID_Two,
+            Index = 1, Status = () => ref smallBannerStatusTwo, Switch = () => KVT_AdIDs.IfUseSmallBannerTwo, Unit = id => id.ADMOB_BANNER_AD_ID_Two,
             Size = AdSize.Banner, CreatedAt = AdPosition.TopLeft, CentreInScene = true,
             CreateLine = "Creating banner Two view.", CreatedLine = "Banner Two view created.",
             AlreadyLoaded = "BannerTwo is Already loaded", Request = "Small Banner Two Loading Request Send",
@@ -58,7 +60,7 @@ public partial class AdmobAdsManager
         },
         new BannerPlacement
         {
-            Status = () => ref mediumBannerStatus, Switch = () => KVT_AdIDs.IfUseMRec, Unit = id => id.ADMOB_MEDIUMBANNER_AD_ID,
+            Index = 2, Status = () => ref mediumBannerStatus, Switch = () => KVT_AdIDs.IfUseMRec, Unit = id => id.ADMOB_MEDIUMBANNER_AD_ID,
             Size = AdSize.MediumRectangle, CreatedAt = AdPosition.BottomRight, Medium = true,
             AlreadyLoaded = "Loading Call Skip: MRec is Already Loaded", Request = "Loading Call MRec ",
             FirstLoad = "MRec:Loaded_", Refreshed = "New MRec Loaded ,Previous replaced",
@@ -69,7 +71,7 @@ public partial class AdmobAdsManager
         },
         new BannerPlacement
         {
-            Status = () => ref mediumBannerStatusTwo, Switch = () => KVT_AdIDs.IfUseMRecTwo, Unit = id => id.ADMOB_MEDIUMBANNER_AD_ID_Two,
+            Index = 3, Status = () => ref mediumBannerStatusTwo, Switch = () => KVT_AdIDs.IfUseMRecTwo, Unit = id => id.ADMOB_MEDIUMBANNER_AD_ID_Two,
             Size = AdSize.MediumRectangle, CreatedAt = AdPosition.BottomLeft, Medium = true,
             AlreadyLoaded = "Loading Call Skip: MRec Two is Already Loaded", Request = "Loading Call MRec Two ",
             FirstLoad = "MRec Two :Loaded_", Refreshed = "New MRec Two Loaded ,Previous replaced",
@@ -82,19 +84,15 @@ public partial class AdmobAdsManager
 
     static void ResetBanners()
     {
-        foreach (var b in bannerState)
-        {
-            b.Loaded = b.Showing = false;
-            b.View = null;
-        }
+        foreach (var b in bannerState) b.Loaded = b.Showing = false;
     }
 
     // --- Fields as the rest of the game names them -------------------------------------------------------
 
-    public IBannerView? SmallBanner => SmallOne.View;
-    public IBannerView? SmallBannerTwo => SmallTwo.View;
-    public IBannerView? MediumBanner => MRecOne.View;
-    public IBannerView? MediumBannerTwo => MRecTwo.View;
+    public IBannerView? SmallBanner => bannerViews[0];
+    public IBannerView? SmallBannerTwo => bannerViews[1];
+    public IBannerView? MediumBanner => bannerViews[2];
+    public IBannerView? MediumBannerTwo => bannerViews[3];
 
     public static bool isSmallBannerLoaded { get => bannerState[0].Loaded; set => bannerState[0].Loaded = value; }
     public static bool isSmallBannerLoadedTwo { get => bannerState[1].Loaded; set => bannerState[1].Loaded = value; }
@@ -138,14 +136,15 @@ public partial class AdmobAdsManager
         if (!p.Medium) Logging.Log(p.Request);
         var ads = Service;
         if (ads == null) return;
-        if (p.View == null) CreateBannerView(ads, p);
-        p.View!.LoadAd(new AdRequest());
+        if (ViewOf(p) == null) CreateBannerView(ads, p);
+        var view = ViewOf(p)!;
+        view.LoadAd(new AdRequest());
         Write(ref p.Status(), AdLoadingStatus.Loading);
-        p.View.Hide();
+        view.Hide();
     }
 
-    public void Create_SmallBannerView() { if (Service is { } ads && SmallOne.View == null) CreateBannerView(ads, SmallOne); }
-    public void Create_SmallBannerViewTwo() { if (Service is { } ads && SmallTwo.View == null) CreateBannerView(ads, SmallTwo); }
+    public void Create_SmallBannerView() { if (Service is { } ads && SmallBanner == null) CreateBannerView(ads, SmallOne); }
+    public void Create_SmallBannerViewTwo() { if (Service is { } ads && SmallBannerTwo == null) CreateBannerView(ads, SmallTwo); }
 
     void CreateBannerView(IMobileAds ads, BannerPlacement p)
     {
@@ -153,7 +152,7 @@ public partial class AdmobAdsManager
         var position = p.CentreInScene && string.Equals(SceneManager.ActiveSceneName, BannerCentringScene, StringComparison.Ordinal)
             ? AdPosition.Top : p.CreatedAt;
         var view = ads.CreateBannerView(p.Unit(ADMOB_ID), p.Size, position);
-        p.View = view;
+        ViewOf(p) = view;
         // The service may answer on its own thread: hand the result step to the main thread and touch nothing here.
         view.OnBannerAdLoaded += () => ads.RunOnMainThread(() => BannerLoaded(p));
         view.OnBannerAdLoadFailed += _ => ads.RunOnMainThread(() => BannerFailed(p));
@@ -209,8 +208,8 @@ public partial class AdmobAdsManager
             }
             hide();
             Logging.Log(p.WillDisplay);
-            p.View?.Show();
-            p.View?.SetPosition(position);
+            ViewOf(p)?.Show();
+            ViewOf(p)?.SetPosition(position);
             p.Showing = true;
         }
         catch (Exception e)
@@ -245,10 +244,10 @@ public partial class AdmobAdsManager
         Logging.Log(MRecTwo.HideLine);
     }
 
-    static void HideBanner(BannerPlacement p)
+    void HideBanner(BannerPlacement p)
     {
         p.Showing = false;
-        p.View?.Hide();
+        ViewOf(p)?.Hide();
     }
 
     // --- Shows without a position ---------------------------------------------------------------------------

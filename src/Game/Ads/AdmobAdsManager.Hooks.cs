@@ -30,6 +30,16 @@ public partial class AdmobAdsManager
     public void Hide_CP_MediumBanner() => CrossPromotion?.Hide_CP_MediumBanner();
     public static bool isCP_MRec_Showing => CrossPromotion?.isCP_MRec_Showing ?? false;
 
+    // The lists and the full-screen panel live on the promotions' own component beside the overlay that holds
+    // them; the manager answers for them as well, so callers and scene data find them here too.
+    Ads.CrossPromotion? Promotions => CrossPromotion as Ads.CrossPromotion;
+    public List<SceneObject> CPSmallBanner => Promotions?.CPSmallBanner ?? new();
+    public List<SceneObject> CPMRec => Promotions?.CPMRec ?? new();
+    public List<SceneObject> CPInterstitial => Promotions?.CPInterstitial ?? new();
+    public void ShowCrossPermotion_Interstitial() => Promotions?.ShowCrossPermotion_Interstitial();
+    public void HideAllBannersOn_CpInterstitial() => Promotions?.HideAllBannersOn_CpInterstitial();
+    public void Close_CP_Interstitial(SceneObject? Panel) => Promotions?.Close_CP_Interstitial(Panel);
+
     protected virtual void ShowNextCrossPromotionSmallBanner() => ShowCrossPermotion_SmallBanner();
     protected virtual void ShowNextCrossPromotionMediumBanner() => ShowCrossPermotion_MediumBanner();
 }

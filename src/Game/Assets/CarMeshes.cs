@@ -47,16 +47,29 @@ public static class CarMeshes
         Part("LampR", parent, lamp, lampMat, new Vector3(size.X * 0.33f, size.Y * 0.65f, size.Z / 2 + 0.02f));
     }
 
-    /// <summary>A visual wheel: the object the controller spins and steers, with a tyre and a hub below it.</summary>
-    public static Transform Wheel(string name, Transform parent, Vector3 localPosition, float radius, float width, Material tyre, Material hub)
+    /// <summary>
+    /// A visual wheel: the object the controller spins and steers, with a tyre and a hub below it, drawn
+    /// <paramref name="outboard"/> metres along x from the wheel's centre (clear of a body side it would otherwise
+    /// share a face with).
+    /// </summary>
+    public static Transform Wheel(string name, Transform parent, Vector3 localPosition, float radius, float width, Material tyre, Material hub,
+        float outboard = 0f)
     {
         var w = new SceneObject(name, parent);
         w.Transform.LocalPosition = localPosition;
         var side = VecX.Euler(0, 0, 90);
-        Part("Tyre", w.Transform, Tyre(radius, width), tyre, Vector3.Zero, side);
-        // The spoke shows the spin.
-        Part("Spoke", w.Transform, Box(new Vector3(width * 1.05f, radius * 1.4f, radius * 0.25f)), hub, Vector3.Zero);
+        var offset = new Vector3(outboard, 0f, 0f);
+        Part("Tyre", w.Transform, Tyre(radius, width), tyre, offset, side);
+        // The spoke shows the spin; it stays within the tyre's width.
+        Part("Spoke", w.Transform, Box(new Vector3(width * 0.96f, radius * 1.4f, radius * 0.25f)), hub, offset);
         return w.Transform;
+    }
+
+    /// <summary>How far out a wheel at <paramref name="x"/> must be drawn for its outer face to clear the body's widest part.</summary>
+    public static float OutboardOffset(float x, float width, Vector3 bodySize)
+    {
+        float clear = bodySize.X * 0.51f + 0.03f - (MathF.Abs(x) + width / 2f);
+        return clear > 0f ? MathF.CopySign(clear, x) : 0f;
     }
 
     /// <summary>A brake caliper: a small block at the rear top of the wheel; it steers but does not spin.</summary>

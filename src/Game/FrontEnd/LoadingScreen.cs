@@ -17,6 +17,9 @@ public class LoadingScreen : Behaviour
 
     protected override void OnEnable() => StartRoutine(Wait());
 
+    // The cycle belongs to the panel on screen: a hidden one stops, and the next show starts from the first sprite.
+    protected override void OnDisable() => StopAllRoutines();
+
     IEnumerator Wait()
     {
         foreach (var sprite in LoadingSprite)

@@ -7,12 +7,12 @@ namespace CityDrift.Game.Gameplay;
 /// Desktop keys for the on-screen controls. Held controls go through the UI toolkit's key bindings (W/up throttle,
 /// S/down brake, A/D or left/right the steer buttons, N nitro, shift run; space the handbrake while driving and jump
 /// on foot). W/A/S/D push the joystick on foot; in the wheel scheme the steering keys turn the wheel, which steers
-/// through its axis. F presses the get-in or get-out button, Esc the pause button, when they show.
+/// through its axis. F presses the get-in or get-out button, Esc the pause button or, on the pause panel, the resume button, when they show.
 /// </summary>
 public sealed class NewDriftKeys : Behaviour
 {
     public SceneObject? race, brake, handbrake, left, right, nitro, jump, run;
-    public SceneObject? doorEnter, doorExit, pause, carControls;
+    public SceneObject? doorEnter, doorExit, pause, resume, carControls;
     /// <summary>The joystick's rim spots, clockwise from straight up.</summary>
     public SceneObject[] joystickKeys = Array.Empty<SceneObject>();
     public SteeringWheel? wheel;
@@ -56,7 +56,12 @@ public sealed class NewDriftKeys : Behaviour
             if (Showing(doorEnter)) UI.Click(doorEnter!.Transform.Path);
             else if (Showing(doorExit)) UI.Click(doorExit!.Transform.Path);
         }
-        if (Input.GetKeyDown(PauseKey) && Showing(pause)) UI.Click(pause!.Transform.Path);
+        if (Input.GetKeyDown(PauseKey))
+        {
+            // Esc pauses, and on the pause panel it resumes.
+            if (Showing(resume)) UI.Click(resume!.Transform.Path);
+            else if (Showing(pause)) UI.Click(pause!.Transform.Path);
+        }
         PushJoystick();
         TurnWheel();
     }
@@ -89,7 +94,7 @@ public sealed class NewDriftKeys : Behaviour
     void TurnWheel()
     {
         if (!wheel.Alive() || !wheel!.Visible || wheel.IsHeld || wheel.Angle != 0f) return;
-        float axis = Input.GetAxis("Horizontal");
+        float axis = OnScreenInput.GetAxis(wheel.AxisName);
         wheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -axis * wheel.MaximumAngle * MathX.Deg2Rad);
     }
 

@@ -8,25 +8,29 @@ public sealed class SaveNotice : Behaviour
 {
     public const string ObjectName = "SaveNotice";
 
+    public SceneObject? panel;
     public Text? label;
 
     protected override void Update()
     {
-        if (!label.Alive()) return;
+        if (!label.Alive() || !panel.Alive()) return;
         string? notice = Prefs.Notice;
         if (notice != null && label!.Value != notice) label.Value = notice;
-        if (label!.SceneObject.ActiveSelf != (notice != null)) label.SceneObject.SetActive(notice != null);
+        if (panel!.ActiveSelf != (notice != null)) panel.SetActive(notice != null);
     }
 
-    /// <summary>Puts the notice at the top right of a HUD canvas, hidden until there is something to say.</summary>
+    /// <summary>Puts the notice at the top right of a HUD canvas, under the coins, hidden until there is something to say.</summary>
     public static SaveNotice Add(Transform canvas)
     {
         var o = new SceneObject(ObjectName, canvas);
-        o.AddComponent<RectTransform>().Set(new Vector2(1, 1), new Vector2(-40, -200), new Vector2(760, 46));
+        var size = new Vector2(760, 40);
+        o.AddComponent<RectTransform>().Set(new Vector2(1, 1), new Vector2(-40, -205), size);
         var notice = o.AddComponent<SaveNotice>();
-        notice.label = UI.CreateLabel(o.Transform, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 46), 28,
-            TextAnchor.MiddleRight, new Color(1f, 0.55f, 0.4f));
-        notice.label.SceneObject.SetActive(false);
+        var panel = UI.CreateImage(o.Transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Color(0f, 0f, 0f, 0.6f));
+        notice.panel = panel.SceneObject;
+        notice.label = UI.CreateLabel(panel.Transform, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(24, 0), 28,
+            TextAnchor.MiddleCenter, new Color(1f, 0.6f, 0.45f));
+        panel.SceneObject.SetActive(false);
         return notice;
     }
 }

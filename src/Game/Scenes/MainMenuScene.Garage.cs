@@ -181,8 +181,10 @@ public static partial class MainMenuScene
         var page = Page(menu, name, on: false).Transform;
         Label(page, "Title", title, new(0.5f, 1), new(0, -110), new(1100, 100), 72).Bold = true;
         coins = Coins(page, name == "PlayerSelection_Panel" ? "Player_Coins_text" : "Car_Coins_text", new(1, 1), new(-40, -120));
-        Btn(page, "Back", "BACK", new(0, 1), new(40, -120), new(220, 90), Blue, mm,
+        var back = Btn(page, "Back", "BACK", new(0, 1), new(40, -120), new(220, 90), Blue, mm,
             player ? nameof(MenuManager.Back_To_MainMenu) : nameof(MenuManager.Back_To_PlayerSelection));
+        // Back on the main menu the stand shows the character on show again, as it did before Play.
+        if (player) back.OnClick.AddCall(mm, nameof(MenuManager.Initialize_Player));
         var prev = Btn(page, "Prev", "", new(0.5f, 0.5f), new(-420, 60), new(120, 120), Grey, mm,
             player ? nameof(MenuManager.PrevPlayer) : nameof(MenuManager.PrevCar));
         ((Image)prev.TargetGraphic!).Sprite = HudSprites.Arrow(false);

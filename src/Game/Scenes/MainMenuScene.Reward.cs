@@ -46,10 +46,11 @@ public static partial class MainMenuScene
 
         rm.claimButton = Btn(w, "Claim", "CLAIM", new(0.5f, 0), new(0, 50), new(360, 110), Green, mm, nameof(MenuManager.Play_Button_Sound));
         rm.claimButton.OnClick.Calls.Clear(); // the reward binds its own claim when it highlights a day
+        Btn(w, "Reload", "REFRESH", new(0.5f, 0), new(-440, 60), new(260, 90), Blue, rm, nameof(RewardManager.ReloadReward));
         var taken = Group(w, "Rewardalreadyclaim", new(0.5f, 0), new(0, 180), new(1000, 70));
         Label(taken.Transform, "Text", "Next reward in", new(0.5f, 0.5f), new(-120, 0), new(420, 70), 38, TextAnchor.MiddleRight);
         var countdown = new SceneObject("Cooldown", taken.Transform);
-        countdown.AddComponent<RectTransform>().Set(new(0.5f, 0.5f), new(150, 0), new(260, 70));
+        countdown.AddComponent<RectTransform>().Set(new(0.5f, 0.5f), new(250, 0), new(260, 70)); // clear of the caption
         var text = countdown.AddComponent<MeshText>();
         text.FontSize = 46;
         text.Alignment = TextAnchor.MiddleLeft;
@@ -65,8 +66,9 @@ public static partial class MainMenuScene
         var c = Window(canvas, "Congrats_Panel", new(900, 480));
         Label(c, "Title", "CONGRATULATIONS!", new(0.5f, 1), new(0, -50), new(840, 90), 64, color: Gold).Bold = true;
         Label(c, "Text", "Your daily coins are in. Watch a video to get them twice.", new(0.5f, 1), new(0, -160), new(800, 110), 38);
-        Btn(c, "Collect", "COLLECT", new(0.5f, 0), new(-200, 50), new(320, 110), Green, rm, nameof(RewardManager.CloseCongratsPanel));
-        rm.Rewardbtn = Btn(c, "Double", "2X VIDEO", new(0.5f, 0), new(200, 50), new(320, 110), Blue, rm, nameof(RewardManager.RewardDouble)).SceneObject;
+        Btn(c, "Collect", "COLLECT", new(0.5f, 0), new(-290, 50), new(260, 110), Green, rm, nameof(RewardManager.CloseCongratsPanel));
+        rm.Rewardbtn = Btn(c, "Double", "2X VIDEO", new(0.5f, 0), new(0, 50), new(260, 110), Blue, rm, nameof(RewardManager.RewardDouble)).SceneObject;
+        Btn(c, "Double2x", "2X", new(0.5f, 0), new(290, 50), new(260, 110), Gold, rm, nameof(RewardManager.DailyReward2x));
         rm.congratsPanel = PageOf(c);
         return rm;
     }

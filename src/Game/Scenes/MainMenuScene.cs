@@ -88,7 +88,7 @@ public static partial class MainMenuScene
         {
             var (name, label, op, color) = col[i];
             var size = i == 0 ? new Vector2(460, 130) : new Vector2(460, 92);
-            float y = i == 0 ? 80 : -30 - (i - 1) * 100;
+            float y = i == 0 ? 90 : -40 - (i - 1) * 100; // PLAY stands a little apart from the rest
             Btn(page, name, label, new(0, 0.5f), new(60, y), size, color, mm, op);
         }
     }

@@ -44,7 +44,7 @@ public static partial class NewDriftScene
     {
         (TestTrackScene.Sedan with { Name = "ParkedSedan", Paint = new Color(0.7f, 0.12f, 0.12f) }, new Vector3(-4f, 0.1f, 30f), 180f),
         (TestTrackScene.Suv with { Name = "ParkedSUV", Paint = new Color(0.2f, 0.25f, 0.3f) }, new Vector3(40f, 0.1f, 4f), 90f),
-        (TestTrackScene.Drift with { Name = "ParkedDrift", Paint = new Color(0.3f, 0.8f, 0.9f) }, new Vector3(-96f, 0.1f, -84f), 0f),
+        (TestTrackScene.Drift with { Name = "ParkedDrift", Paint = new Color(0.3f, 0.8f, 0.9f) }, new Vector3(-114f, 0.1f, -84f), 0f), // on the plaza, clear of the drift mission's line
         (TestTrackScene.Sedan with { Name = "ParkedTaxi", Paint = new Color(0.95f, 0.8f, 0.1f) }, new Vector3(124f, 0.1f, 96f), 0f),
         (TestTrackScene.Sports with { Name = "ParkedSports", Paint = new Color(0.95f, 0.95f, 0.95f) }, new Vector3(-132f, 0.1f, 150f), 180f),
         (TestTrackScene.Suv with { Name = "ParkedVan", Paint = new Color(0.45f, 0.3f, 0.2f) }, new Vector3(60f, 0.1f, -170f), 0f),
@@ -148,6 +148,8 @@ public static partial class NewDriftScene
         cam.Depth = 1f;
         cam.Fog = false;
         cam.BackgroundColor = new Color(0.1f, 0.12f, 0.15f);
+        // The map creeps along under the player: a new picture every third frame is enough.
+        cam.RedrawEvery = 3;
         o.AddComponent<MinimapFollow>();
         return o;
     }
@@ -189,7 +191,7 @@ public static partial class NewDriftScene
         marker.SetActive(false);
         pick.MapIndicator = marker;
 
-        pick.SitPlayer = Characters.Select((c, i) => SeatedFigure(car.Transform, c, i)).ToArray();
+        pick.SitPlayer = Characters.Select((c, i) => SeatedFigure(car.Transform, model, c, i)).ToArray();
         pick.NitroParticles = new[] { Flame(car.Transform, -0.4f, size), Flame(car.Transform, 0.4f, size) };
         pick.rampPrefab = rampTemplate;
         var drop = new SceneObject("RampPoint", car.Transform);
@@ -200,11 +202,12 @@ public static partial class NewDriftScene
         return car;
     }
 
-    static SceneObject? SeatedFigure(Transform car, CharacterLook look, int i)
+    static SceneObject? SeatedFigure(Transform car, TestTrackScene.CarSpec model, CharacterLook look, int i)
     {
         var o = new SceneObject("Driver" + i, car);
-        o.Transform.LocalPosition = new Vector3(-0.38f, -0.05f, -0.15f);
-        o.Transform.LocalScale = new Vector3(0.85f, 0.85f, 0.85f);
+        var (hipY, scale) = SeatFit(model);
+        o.Transform.LocalPosition = new Vector3(-0.38f, hipY - CharacterFigure.HipHeight * scale, -0.15f);
+        o.Transform.LocalScale = new Vector3(scale, scale, scale);
         var pose = CharacterFigure.Build(o.Transform, look.Shirt, look.Trousers, look.Skin);
         // Seated: legs forward, the pose held.
         pose.Enabled = false;
@@ -214,6 +217,25 @@ public static partial class NewDriftScene
         pose.rightArm!.LocalRotation = VecX.Euler(-60f, 0f, 0f);
         o.SetActive(false);
         return o;
+    }
+
+    /// <summary>
+    /// Hip height and scale of a seated figure whose head stays under the roof: on a cushion above the floor, sunk
+    /// lower in a low car, and a little smaller where even that is not enough.
+    /// </summary>
+    internal static (float hipY, float scale) SeatFit(TestTrackScene.CarSpec model)
+    {
+        const float Headroom = 0.06f, Cushion = 0.28f, LowestCushion = 0.12f;
+        float seatedHeight = CharacterFigure.TorsoLength + 0.06f + 2f * CharacterFigure.HeadRadius;
+        float scale = 0.85f;
+        float top = model.RoofHeight - Headroom;
+        float hip = MathF.Min(model.FloorHeight + Cushion, top - seatedHeight * scale);
+        if (hip < model.FloorHeight + LowestCushion)
+        {
+            hip = model.FloorHeight + LowestCushion;
+            scale = (top - hip) / seatedHeight;
+        }
+        return (hip, scale);
     }
 
     static SceneObject? Flame(Transform car, float x, Vector3 size)

@@ -66,7 +66,8 @@ public static partial class NewDriftScene
         var ground = new SceneObject("Ground").Transform;
         float south = -CityEdge - 8f;
         float depth = QuayZ - south;
-        Slab("Asphalt", ground, new Vector3(0f, -0.5f, south + depth / 2f), new Vector3(2f * CityEdge + 16f, 1f, depth), CityArt.Asphalt, city.AsphaltPhysics);
+        var asphalt = Slab("Asphalt", ground, new Vector3(0f, -0.5f, south + depth / 2f), new Vector3(2f * CityEdge + 16f, 1f, depth), CityArt.Asphalt, city.AsphaltPhysics);
+        asphalt.GetComponent<MeshRenderer>()!.Mesh = OpenAsphalt(asphalt.Transform.Position, new Vector3(2f * CityEdge + 16f, 1f, depth));
         // Park grass stands two centimetres proud, so the wheels find it before the asphalt under it.
         Slab("ParkGrass", ground, new Vector3(ParkBlock.X, -0.48f, ParkBlock.Y), new Vector3(BlockSize, 1f, BlockSize), CityArt.Grass, city.GrassPhysics);
 
@@ -109,6 +110,58 @@ public static partial class NewDriftScene
         mesh.Triangles = FaceUp(v, t).ToArray();
         mesh.RecalculateBounds();
         dashes[(length, alongZ)] = mesh;
+        return mesh;
+    }
+
+    /// <summary>
+    /// The look of the asphalt slab without its top under the blocks: pavement and park grass cover those, and
+    /// asphalt drawn there would only be rasterised for the depth test to throw away. The slab's collider keeps
+    /// its full size. Top and sides of a box of <paramref name="size"/> at <paramref name="centre"/>, in its frame.
+    /// </summary>
+    static Mesh OpenAsphalt(Vector3 centre, Vector3 size)
+    {
+        var half = size / 2f;
+        var xs = new SortedSet<float> { -half.X, half.X };
+        var zs = new SortedSet<float> { -half.Z, half.Z };
+        var covered = new List<(float x0, float x1, float z0, float z1)>();
+        for (int i = -HalfGrid; i < HalfGrid; i++)
+            for (int j = -HalfGrid; j < HalfGrid; j++)
+            {
+                var c = new Vector2((i + 0.5f) * Pitch, (j + 0.5f) * Pitch);
+                if (c == PlazaBlock) continue;
+                float x0 = c.X - BlockSize / 2f - centre.X, z0 = c.Y - BlockSize / 2f - centre.Z;
+                covered.Add((x0, x0 + BlockSize, z0, z0 + BlockSize));
+                xs.Add(x0); xs.Add(x0 + BlockSize); zs.Add(z0); zs.Add(z0 + BlockSize);
+            }
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var t = new List<int>();
+        void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
+        {
+            int k = v.Count;
+            v.AddRange(new[] { a, b, c, d });
+            n.AddRange(new[] { normal, normal, normal, normal });
+            // Both triangles wound to face along the normal.
+            bool flip = Vector3.Dot(Vector3.Cross(b - a, c - a), normal) < 0;
+            t.AddRange(flip ? new[] { k, k + 2, k + 1, k, k + 3, k + 2 } : new[] { k, k + 1, k + 2, k, k + 2, k + 3 });
+        }
+        var xa = xs.ToArray();
+        var za = zs.ToArray();
+        for (int a = 0; a + 1 < xa.Length; a++)
+            for (int b = 0; b + 1 < za.Length; b++)
+            {
+                float mx = (xa[a] + xa[a + 1]) / 2f, mz = (za[b] + za[b + 1]) / 2f;
+                if (covered.Any(q => mx > q.x0 && mx < q.x1 && mz > q.z0 && mz < q.z1)) continue;
+                Quad(new(xa[a], half.Y, za[b]), new(xa[a + 1], half.Y, za[b]), new(xa[a + 1], half.Y, za[b + 1]), new(xa[a], half.Y, za[b + 1]), Vector3.UnitY);
+            }
+        float y0 = -half.Y, y1 = half.Y;
+        Quad(new(-half.X, y0, half.Z), new(half.X, y0, half.Z), new(half.X, y1, half.Z), new(-half.X, y1, half.Z), Vector3.UnitZ);
+        Quad(new(-half.X, y0, -half.Z), new(half.X, y0, -half.Z), new(half.X, y1, -half.Z), new(-half.X, y1, -half.Z), -Vector3.UnitZ);
+        Quad(new(half.X, y0, -half.Z), new(half.X, y0, half.Z), new(half.X, y1, half.Z), new(half.X, y1, -half.Z), Vector3.UnitX);
+        Quad(new(-half.X, y0, -half.Z), new(-half.X, y0, half.Z), new(-half.X, y1, half.Z), new(-half.X, y1, -half.Z), -Vector3.UnitX);
+        var mesh = new Mesh("OpenAsphalt") { Vertices = v.ToArray(), Normals = n.ToArray(), UV = new Vector2[v.Count] };
+        mesh.Triangles = t.ToArray();
+        mesh.RecalculateBounds();
         return mesh;
     }
 

@@ -29,7 +29,7 @@ public static partial class NewDriftScene
         public SceneObject DriftIcon = null!, SpeedPanel = null!, NitroHint = null!, Timer = null!, DriftBox = null!;
         public Text TimerText = null!, MissionDriftText = null!, RequiredText = null!;
         public Transform CoinLayer = null!, CoinStart = null!, CoinEnd = null!;
-        public SceneObject Phone = null!;
+        public SceneObject Phone = null!, MinimapFrame = null!, ResumeButton = null!;
         public Text TimeLeft = null!;
         public SceneObject[] Offers = Array.Empty<SceneObject>();
         public SceneObject Pause = null!, Settings = null!, FuelPanel = null!, Complete = null!, Failed = null!, Water = null!, Loading = null!;
@@ -53,6 +53,8 @@ public static partial class NewDriftScene
         hud.Coins.Bold = true;
         hud.Coins.SceneObject.AddComponent<Count2Target>();
         SaveNotice.Add(c);
+        // Where the minimap camera draws: under the coins, held to the top right at any window shape.
+        hud.MinimapFrame = Group(c, "MinimapFrame", new(1, 1), new(-38, -238), new(346, 237));
 
         hud.DriftIcon = Group(c, "DriftIcon", new(0.5f, 1), new(0, -30), new(340, 150));
         Img(hud.DriftIcon.Transform, "Mark", new(0.5f, 1), new(-110, 0), new(120, 120), Color.White, HudSprites.DriftMark);
@@ -90,6 +92,8 @@ public static partial class NewDriftScene
         hud.CoinLayer = Group(c, "CoinFlight", new(0, 0), Vector2.Zero, Vector2.Zero).Transform;
         hud.CoinLayer.GetComponent<RectTransform>()!.StretchFull();
         hud.CoinStart = Group(c, "CoinStart", new(0.5f, 0.5f), new(0, 120), new(10, 10)).Transform;
+
+        BadgeKeys(hud);
 
         hud.Panels = Canvas.Create(PanelsName, 10).Transform;
         BuildPhone(hud, gm);
@@ -162,15 +166,16 @@ public static partial class NewDriftScene
         hud.Brake = Hold(t, "Brake", new(1, 0), new(-290, 70), new(160, 200), new Color(0.95f, 0.35f, 0.3f, 0.85f), HudSprites.Pedal, gm, nameof(GameManager.BrakeButton));
         hud.Handbrake = Hold(t, "HandBrake", new(1, 0), new(-490, 70), new(190, 120), Grey, HudSprites.RoundedRect, gm, nameof(GameManager.HandBrakeButton));
         Label(hud.Handbrake.Transform, "Label", "HANDBRAKE", new(0.5f, 0.5f), Vector2.Zero, new(190, 60), 28, color: new Color(0.1f, 0.1f, 0.12f));
-        hud.Nitro = Hold(t, "Nitro", new(1, 0), new(-110, 350), new(150, 180), new Color(1f, 1f, 1f, 0.9f), HudSprites.Flame, gm, nameof(GameManager.NitroButton));
+        hud.Nitro = Hold(t, "Nitro", new(1, 0), new(-110, 330), new(150, 180), new Color(1f, 1f, 1f, 0.9f), HudSprites.Flame, gm, nameof(GameManager.NitroButton));
 
         var ad = Btn(t, "NitroAd", "", new(1, 0), new(-290, 370), new(150, 120), new Color(0.2f, 0.35f, 0.7f, 0.85f), gm, nameof(GameManager.NitroAd));
         Label(ad.Transform, "Caption", "NITRO AD", new(0.5f, 1), new(0, -6), new(150, 36), 26);
         hud.NitroAdText = Label(ad.Transform, "Count", "5", new(0.5f, 0), new(0, 8), new(150, 70), 52);
 
         hud.RampButton = Btn(t, "RampButon", "RAMP", new(1, 0), new(-470, 370), new(160, 120), new Color(0.95f, 0.75f, 0.15f, 0.9f), gm, nameof(GameManager.PlaceRamp)).SceneObject;
-        Btn(t, "Reset", "RESET", new(1, 1), new(-40, -480), new(170, 80), Grey, gm, nameof(GameManager.ResteButton));
-        Btn(t, "ChangeCar", "CAR >", new(1, 1), new(-230, -480), new(170, 80), Grey, gm, nameof(GameManager.CaneCAr));
+        // Under the minimap, above the nitro flame.
+        Btn(t, "Reset", "RESET", new(1, 1), new(-40, -485), new(170, 70), Grey, gm, nameof(GameManager.ResteButton));
+        Btn(t, "ChangeCar", "CAR >", new(1, 1), new(-230, -485), new(170, 70), Grey, gm, nameof(GameManager.CaneCAr));
 
         // Fuel gauge: a dark bar, the fill showing the level, and the pump.
         var gauge = Img(t, "FuelGauge", new(0, 1), new(130, -260), new(360, 50), Dark, HudSprites.RoundedRect);
@@ -189,15 +194,16 @@ public static partial class NewDriftScene
 
     static void BuildPhone(Hud hud, GameManager gm)
     {
-        // On the left, where the get-out button stands: it hides while the phone rings.
-        var phone = Img(hud.Panels, "Phone", new(0, 0.5f), new(40, 30), new(360, 560), new Color(0.06f, 0.06f, 0.08f, 0.96f), HudSprites.Panel);
+        // On the left, where the get-out button stands (it hides while the phone rings), between the fuel gauge
+        // above and the steering buttons below.
+        var phone = Img(hud.Panels, "Phone", new(0, 0.5f), new(40, -5), new(360, 450), new Color(0.06f, 0.06f, 0.08f, 0.96f), HudSprites.Panel);
         // Its first child carries the mission's picture.
-        Img(phone.Transform, "Picture", new(0.5f, 1), new(0, -30), new(310, 232), Color.White);
-        Label(phone.Transform, "Caller", "Incoming mission...", new(0.5f, 1), new(0, -275), new(340, 50), 34);
-        hud.TimeLeft = Label(phone.Transform, "TimeLeft", "5", new(0.5f, 1), new(0, -325), new(200, 90), 76, color: Gold);
+        Img(phone.Transform, "Picture", new(0.5f, 1), new(0, -20), new(310, 186), Color.White);
+        Label(phone.Transform, "Caller", "Incoming mission...", new(0.5f, 1), new(0, -212), new(340, 44), 32);
+        hud.TimeLeft = Label(phone.Transform, "TimeLeft", "5", new(0.5f, 1), new(0, -258), new(200, 76), 66, color: Gold);
         hud.TimeLeft.SceneObject.SetActive(false);
-        Btn(phone.Transform, "Accept", "ACCEPT", new(0.5f, 0), new(-85, 30), new(155, 90), Green, gm, nameof(GameManager.AcceptMobile));
-        Btn(phone.Transform, "Decline", "DECLINE", new(0.5f, 0), new(85, 30), new(155, 90), Red, gm, nameof(GameManager.DisableMobile));
+        Btn(phone.Transform, "Accept", "ACCEPT", new(0.5f, 0), new(-85, 20), new(155, 86), Green, gm, nameof(GameManager.AcceptMobile));
+        Btn(phone.Transform, "Decline", "DECLINE", new(0.5f, 0), new(85, 20), new(155, 86), Red, gm, nameof(GameManager.DisableMobile));
         phone.SceneObject.SetActive(false);
         hud.Phone = phone.SceneObject;
     }
@@ -248,7 +254,8 @@ public static partial class NewDriftScene
 
         var pause = Window(p, "Pause_Panel", new(640, 640));
         Label(pause, "Title", "PAUSED", new(0.5f, 1), new(0, -40), new(600, 80), 64).Bold = true;
-        Btn(pause, "Resume", "RESUME", new(0.5f, 1), new(0, -150), new(360, 95), Green, gm, nameof(GameManager.Resume));
+        hud.ResumeButton = Btn(pause, "Resume", "RESUME", new(0.5f, 1), new(0, -150), new(360, 95), Green, gm, nameof(GameManager.Resume)).SceneObject;
+        KeyBadge(hud.ResumeButton, "Esc");
         Btn(pause, "Restart", "RESTART", new(0.5f, 1), new(0, -260), new(360, 95), Blue, gm, nameof(GameManager.Restart));
         Btn(pause, "Settings", "SETTINGS", new(0.5f, 1), new(0, -370), new(360, 95), Blue, gm, nameof(GameManager.OpenSetting));
         Btn(pause, "Home", "HOME", new(0.5f, 1), new(0, -480), new(360, 95), Red, gm, nameof(GameManager.Home));
@@ -338,6 +345,33 @@ public static partial class NewDriftScene
         var o = new SceneObject(name, parent);
         o.AddComponent<RectTransform>().Set(anchor, at, size, anchor);
         return o;
+    }
+
+    /// <summary>The desktop keys on the controls they press (see <see cref="NewDriftKeys"/>).</summary>
+    static void BadgeKeys(Hud hud)
+    {
+        KeyBadge(hud.PauseButton, "Esc");
+        KeyBadge(hud.Joystick.SceneObject, "WASD");
+        KeyBadge(hud.Jump.SceneObject, "Space");
+        KeyBadge(hud.Run.SceneObject, "Shift");
+        KeyBadge(hud.DoorEnter, "F");
+        KeyBadge(hud.DoorExit, "F");
+        KeyBadge(hud.Race, "W");
+        KeyBadge(hud.Brake, "S");
+        KeyBadge(hud.Handbrake, "Space");
+        KeyBadge(hud.Nitro, "N");
+        KeyBadge(hud.Left, "A");
+        KeyBadge(hud.Right, "D");
+        KeyBadge(hud.Wheel, "A D");
+    }
+
+    /// <summary>A small dark tag in the control's top left corner naming its key; it catches no press.</summary>
+    static void KeyBadge(SceneObject control, string key)
+    {
+        var size = new Vector2(20 + 14 * key.Length, 32);
+        var tag = Img(control.Transform, "Key", new(0, 1), new(4, -4), size, new Color(0.05f, 0.05f, 0.07f, 0.85f), HudSprites.RoundedRect);
+        tag.RaycastTarget = false;
+        Label(tag.Transform, "Text", key, new(0.5f, 0.5f), Vector2.Zero, size, 22, color: new Color(1f, 1f, 1f, 0.95f)).Bold = true;
     }
 
     static Image Img(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, Color color, Sprite? sprite = null) =>

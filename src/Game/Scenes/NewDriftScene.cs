@@ -16,9 +16,10 @@ public static partial class NewDriftScene
 
     public static void Build()
     {
+        // The facade first: its first frame checks the preloaded interstitial before the controller's shows it.
+        new SceneObject("AdsControl").AddComponent<AdsControl>();
         var gm = new SceneObject("GameManager").AddComponent<GameManager>();
         gm.Mobile_Input = true;
-        new SceneObject("AdsControl").AddComponent<AdsControl>();
 
         var city = BuildCity(new Random(LayoutSeed));
         var hud = BuildHud(gm);
@@ -27,6 +28,8 @@ public static partial class NewDriftScene
         Wire(gm, hud, cast, city, missions);
         BuildCoinEffect(hud);
         BuildKeys(hud);
+        hud.MinimapFrame.AddComponent<ViewportFromRect>().Target = cast.Minimap.GetComponent<Camera>();
+        AdsUiSceneParts.AddToGameplay(cast.CharacterCamera.GetComponentInChildren<Camera>()); // the camera that renders at the start
 
         ClampStoredIndexes(gm);
         foreach (var problem in CheckLists(gm)) Log.Error("NewDrift: " + problem);
@@ -134,6 +137,7 @@ public static partial class NewDriftScene
         keys.doorEnter = hud.DoorEnter;
         keys.doorExit = hud.DoorExit;
         keys.pause = hud.PauseButton;
+        keys.resume = hud.ResumeButton;
         keys.carControls = hud.CarControls;
         keys.joystickKeys = hud.JoystickKeys;
         keys.wheel = hud.Wheel.GetComponent<SteeringWheel>();

@@ -48,23 +48,27 @@ public static class TestTrackExtras
             var fx = new SceneObject(name + "TireSmoke");
             var ps = fx.AddComponent<ParticleSystem>();
             ps.Gravity = soft ? new Vector3(0f, -1.5f, 0f) : new Vector3(0f, 0.4f, 0f);
-            ps.EndSizeScale = soft ? 2f : 4f;
+            // Soft round puffs that billow out and fade to nothing.
+            ps.Sprite = ParticleSystem.SoftPuff;
+            ps.FadeIn = 0.08f;
+            ps.RiseWithSize = 0.45f;
+            ps.EndSizeScale = soft ? 2.5f : 3.5f;
             ps.MaxParticles = 2000;
             var emitter = fx.AddComponent<TireParticleEmitter>();
             if (soft)
             {
                 emitter.mode = TireParticleEmitter.Mode.PressureAndVelocity;
                 emitter.maxLifetime = 3f;
-                emitter.Color1 = new Color(0.55f, 0.45f, 0.3f, 0.8f);
-                emitter.Color2 = new Color(0.4f, 0.33f, 0.22f, 0.8f);
+                emitter.Color1 = new Color(0.55f, 0.44f, 0.3f, 0.55f);
+                emitter.Color2 = new Color(0.42f, 0.33f, 0.22f, 0.55f);
                 emitter.randomColor = true;
             }
             else
             {
                 emitter.emissionRate = 20f;
                 emitter.maxLifetime = 4f;
-                emitter.Color1 = new Color(0.92f, 0.92f, 0.92f, 0.7f);
-                emitter.Color2 = new Color(0.7f, 0.7f, 0.72f, 0.7f);
+                emitter.Color1 = new Color(0.93f, 0.93f, 0.93f, 0.45f);
+                emitter.Color2 = new Color(0.75f, 0.75f, 0.77f, 0.45f);
                 emitter.randomColor = true;
             }
             gm.particleEmitter = emitter;
@@ -75,8 +79,11 @@ public static class TestTrackExtras
     {
         var o = car.SceneObject;
         var view = o.AddComponent<VehicleViewConfig>();
+        // The attached view rides behind and above the car, looking over it: from the seat it saw only the
+        // inside of the body through a mission's briefing and result panels.
         var seat = new SceneObject("DriverView", car.Transform);
-        seat.Transform.LocalPosition = new Vector3(-0.35f, 1.35f, -0.2f);
+        seat.Transform.LocalPosition = new Vector3(0f, 3.4f, -6.5f);
+        seat.Transform.LocalRotation = VecX.Euler(2f, 0f, 0f);
         view.driverView = seat.Transform;
 
         var audio = o.AddComponent<VehicleAudio>();

@@ -30,6 +30,13 @@ public static class TestTrackScene
         public bool FrontDrive, RearDrive = true, RearHandbrake = true;
         public bool Calipers;
         public Action<VehicleController> Tune = _ => { };
+
+        /// <summary>Height of the wheel centres (and the wheel colliders) above the car's origin at rest.</summary>
+        public float WheelCenterHeight => WheelRadius + SuspensionDistance * 0.5f;
+        /// <summary>Bottom of the drawn body.</summary>
+        public float FloorHeight => WheelCenterHeight + 0.05f - 0.15f;
+        /// <summary>Top of the drawn cabin.</summary>
+        public float RoofHeight => FloorHeight + BodySize.Y + CabinHeight;
     }
 
     /// <summary>Rear drive, forgiving: steering assist on, a touch of understeer from a front-heavy balance.</summary>
@@ -39,14 +46,14 @@ public static class TestTrackScene
         {
             c.centerOfMassPosition = 0.55f;
             c.centerOfMassHeightOffset = 0.15f;
-            c.maxSpeedForward = 33.3f;
+            c.maxSpeedForward = 50f;
             c.maxSpeedReverse = 12f;
             c.driveBalance = 0f;
             c.maxDriveForce = 2900f;
             c.forceCurveShape = 0.65f;
-            c.tireFriction = 1.1f;
-            c.maxBrakeForce = 3000f;
-            c.brakeBalance = 0.6f;
+            c.tireFriction = 1.15f;
+            c.maxBrakeForce = 5500f;
+            c.brakeBalance = 0.7f;
             c.antiRoll = 0.3f;
             c.aeroDrag = 0.4f;
             c.aeroDownforce = 0.5f;
@@ -68,13 +75,14 @@ public static class TestTrackScene
         {
             c.centerOfMassPosition = 0.48f;
             c.centerOfMassHeightOffset = 0.02f;
-            c.maxSpeedForward = 60f;
+            c.maxSpeedForward = 70f;
             c.driveBalance = 0f;
-            c.maxDriveForce = 4600f;
+            c.maxDriveForce = 5200f;
             c.forceCurveShape = 0.72f;
             c.tireFriction = 1.35f;
-            c.maxBrakeForce = 4200f;
-            c.brakeBalance = 0.6f;
+            c.tireFrictionBalance = 0.45f;
+            c.maxBrakeForce = 6500f;
+            c.brakeBalance = 0.68f;
             c.antiRoll = 0.5f;
             c.aeroDrag = 0.35f;
             c.aeroDownforce = 1.6f;
@@ -102,14 +110,14 @@ public static class TestTrackScene
         {
             c.centerOfMassPosition = 0.52f;
             c.centerOfMassHeightOffset = 0.35f;
-            c.maxSpeedForward = 30f;
+            c.maxSpeedForward = 46f;
             c.maxSpeedReverse = 10f;
             c.driveBalance = 0.45f;
-            c.maxDriveForce = 2700f;
-            c.forceCurveShape = 0.55f;
-            c.tireFriction = 0.95f;
-            c.maxBrakeForce = 4500f;
-            c.brakeBalance = 0.6f;
+            c.maxDriveForce = 2500f;
+            c.forceCurveShape = 0.6f;
+            c.tireFriction = 1.2f;
+            c.maxBrakeForce = 10000f;
+            c.brakeBalance = 0.65f;
             c.antiRoll = 0.45f;
             c.aeroDrag = 0.6f;
             c.aeroDownforce = 0.3f;
@@ -130,19 +138,27 @@ public static class TestTrackScene
         {
             c.centerOfMassPosition = 0.5f;
             c.centerOfMassHeightOffset = 0.08f;
-            c.maxSpeedForward = 40f;
+            c.maxSpeedForward = 52f;
             c.driveBalance = 0f;
-            c.maxDriveForce = 3600f;
-            c.forceCurveShape = 0.65f;
-            c.maxDriveSlip = 6f;
-            c.tireFriction = 1.05f;
-            c.tireFrictionBalance = 0.58f;
-            c.handlingBias = 0.6f;
+            c.maxDriveForce = 5000f;
+            c.forceCurveShape = 0.5f;
+            c.maxDriveSlip = 8f;
+            c.driveForceToMaxSlip = 700f;
+            c.tireFriction = 1.15f;
+            c.tireFrictionBalance = 0.52f;
+            c.handlingBias = 0.5f;
+            c.maxBrakeForce = 5200f;
+            c.brakeBalance = 0.65f;
             c.maxHandbrakeSlip = 12f;
             c.maxSteerAngle = 45f;
+            c.steeringLimit = true;
+            c.steeringLimitRatio = 0.8f;
             c.steeringAssistRatio = 0.35f;
             c.antiRoll = 0.35f;
             c.aeroDrag = 0.35f;
+            // Downforce over the rear axle: planted at speed, loose at drifting pace.
+            c.aeroDownforce = 1.1f;
+            c.aeroBalance = 0.15f;
         },
     };
 
@@ -227,9 +243,10 @@ public static class TestTrackScene
         icon.SetActive(false);
         gm.DritfIcon = icon;
         gm.driftText = Label(canvas, "DriftText", new Vector2(960, 930), TextAnchor.UpperCenter, "");
-        gm.totalDriftText = Label(canvas, "TotalDriftText", new Vector2(60, 1040), TextAnchor.UpperLeft, "0");
+        // Under the coins: the telemetry table takes the top left.
+        gm.totalDriftText = Label(canvas, "TotalDriftText", new Vector2(1860, 980), TextAnchor.UpperRight, "0");
 
-        var missionDrifts = Label(canvas, "MissionDriftText", new Vector2(60, 990), TextAnchor.UpperLeft, "");
+        var missionDrifts = Label(canvas, "MissionDriftText", new Vector2(1860, 920), TextAnchor.UpperRight, "");
         gm.Missions = new[] { new GameManager.Mission { IsDriftLevel = true, DriftText = missionDrifts } };
         gm.CurrentMission = 0;
         return gm;
@@ -286,7 +303,7 @@ public static class TestTrackScene
         rb.CollisionDetection = CollisionDetectionMode.Continuous;
 
         // Body colliders start above the wheel centres so the wheels' own rays never meet them.
-        float wheelY = model.WheelRadius + model.SuspensionDistance * 0.5f;
+        float wheelY = model.WheelCenterHeight;
         float bodyBottom = wheelY + 0.05f;
         var size = model.BodySize;
         var col = new SceneObject("Collider", car.Transform).AddComponent<BoxCollider>();
@@ -304,7 +321,7 @@ public static class TestTrackScene
         var caliperMat = new Material(new Color(0.85f, 0.15f, 0.1f), name: "Caliper");
 
         var visual = new SceneObject("Visual", car.Transform).Transform;
-        visual.LocalPosition = new Vector3(0f, bodyBottom - 0.15f, 0f);
+        visual.LocalPosition = new Vector3(0f, model.FloorHeight, 0f);
         CarMeshes.Body(visual, size, model.CabinLength, model.CabinHeight, paint, glass, trim);
 
         var collidersRoot = new SceneObject("WheelColliders", car.Transform).Transform;
@@ -324,7 +341,8 @@ public static class TestTrackScene
             wc.SuspensionDistance = model.SuspensionDistance;
             wc.SuspensionSpring = new JointSpring { Spring = model.Spring, Damper = model.Damper, TargetPosition = 0.5f };
 
-            var wt = CarMeshes.Wheel(label, wheelsRoot, local, model.WheelRadius, model.WheelWidth, tyre, hub);
+            var wt = CarMeshes.Wheel(label, wheelsRoot, local, model.WheelRadius, model.WheelWidth, tyre, hub,
+                CarMeshes.OutboardOffset(x, model.WheelWidth, size));
             Transform? caliper = model.Calipers
                 ? CarMeshes.Caliper("Caliper" + label, wheelsRoot, local, model.WheelRadius, model.WheelWidth, x < 0, caliperMat)
                 : null;

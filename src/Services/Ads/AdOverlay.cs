@@ -119,6 +119,9 @@ public sealed class AdOverlay : Behaviour
         var close = UI.CreateButton(card.Transform, "Close", fullScreen.Rewarded ? "Skip" : "Close", new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(220f, 90f), new Color(0.1f, 0.1f, 0.12f));
         closeLabel = close.GetComponentInChildren<Text>();
         close.OnClick.AddListener(Close);
+
+        // As on a phone, the ad's screen sends the game to the background until it closes.
+        Runtime.SendToBackground(SceneObject);
     }
 
     Text Label(Image card, string name, string text, float y, float size, bool bold)
@@ -130,8 +133,9 @@ public sealed class AdOverlay : Behaviour
         return t;
     }
 
+    // What the reward is worth is the game's to say (it often pays before the video): the card names no amount.
     string CountdownText() => earned
-        ? "Reward earned: " + service.Settings.Reward.Amount.ToString(CultureInfo.InvariantCulture) + " " + service.Settings.Reward.Type
+        ? "Reward earned"
         : "Reward in " + ((int)MathF.Ceiling(MathF.Max(0f, remaining))).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The close control: the card goes and the ad reports its close (silently when it was destroyed).</summary>
@@ -144,6 +148,7 @@ public sealed class AdOverlay : Behaviour
         if (panel.Alive()) SceneObject.Destroy(panel!.SceneObject);
         panel = null;
         countdown = null;
+        if (closing != null) Runtime.ReturnToForeground();
         if (!silently) closing?.Closed();
     }
 

@@ -16,6 +16,8 @@ sealed class ServiceThread : IDisposable
     const double Slack = 1e-5;
     // A step never waits longer than this for its jobs; a handler that hangs must not hang the game.
     const int StepTimeoutMs = 10_000;
+    // Answers this far overdue all run in one frame.
+    const double Backlog = 0.25;
     static readonly Stopwatch wall = Stopwatch.StartNew();
 
     readonly object gate = new();
@@ -116,8 +118,13 @@ sealed class ServiceThread : IDisposable
         lock (gate)
         {
             if (stopped || thread == null) return;
-            released = Now + Slack;
-            if (NextDue(released) < 0) return;
+            double now = Now;
+            int first = NextDue(now + Slack);
+            if (first < 0) return;
+            // One moment of the service's clock per frame: what answered first is handed to the game before a later
+            // answer runs, at any frame rate, unless the answers have fallen far behind.
+            double earliest = jobs[first].due;
+            released = now - earliest > Backlog ? now + Slack : earliest + Slack;
             stepping = true;
             Monitor.PulseAll(gate);
             long deadline = Environment.TickCount64 + StepTimeoutMs;
@@ -195,4 +202,7 @@ sealed class StandInClock : IEngineSystem
         lock (live) now = live.ToArray();
         foreach (var t in now) t.Step();
     }
+
+    // A phone's services go on behind a full-screen ad; only what they post to the game waits for it.
+    public void BackgroundFrame() => BeginFrame();
 }

@@ -56,7 +56,7 @@ sealed class AdsWorld : GameHost, IDisposable
         {
             Frame();
             Assert.True(Service.WaitIdle(), "the ad service did not answer");
-            if (MainThread.Pending == 0) return;
+            if (MainThread.Pending == 0 || Runtime.InBackground) return; // behind an ad, posted actions wait for its close
         }
         Assert.Fail("posted actions kept coming");
     }
@@ -64,8 +64,8 @@ sealed class AdsWorld : GameHost, IDisposable
     /// <summary>Unscaled seconds of frames, with the service answering as they pass.</summary>
     public void Step(float seconds)
     {
-        float end = Time.UnscaledElapsed + seconds;
-        while (Time.UnscaledElapsed < end - 1e-5f)
+        float end = Time.RealtimeSinceStartup + seconds;
+        while (Time.RealtimeSinceStartup < end - 1e-5f)
         {
             Frame();
             Service.WaitIdle();

@@ -78,14 +78,17 @@ public class FullScreenTests : IDisposable
         Assert.Equal("Interstitial", AdsWorld.TextAt("AdOverlay/FullScreen/Card/Kind"));
         Assert.True(AdmobAdsManager.ForeGroundedAD);
         world.Settle();
-        Assert.Contains("ZB >> Admob:iad:Displayed", log.Lines);
-        Assert.Contains("Interstitial ad recorded an impression.", log.Lines);
+        Assert.True(Runtime.InBackground);
+        Assert.Contains("Interstitial ad recorded an impression.", log.Lines); // on the service's thread
+        Assert.DoesNotContain("ZB >> Admob:iad:Displayed", log.Lines); // posted: waits for the game to run again
         Assert.False(ready());
         int requests = world.RequestsOf("interstitial");
 
         Assert.True(UI.Click(Close));
         world.Settle();
         Assert.False(AdsWorld.FullScreenCardUp);
+        Assert.False(Runtime.InBackground);
+        Assert.Contains("ZB >> Admob:iad:Displayed", log.Lines);
         Assert.Contains("ZB >> Admob:iad:Closed", log.Lines);
         if (!reloads) Assert.Null(m.interstitial); // destroyed at its close, and nobody asks for the next
         Assert.Equal(restoresTime ? 1f : 0f, Time.TimeScale);
@@ -121,11 +124,12 @@ public class FullScreenTests : IDisposable
         Assert.Equal("Reward in 4", AdsWorld.TextAt("AdOverlay/FullScreen/Card/Countdown"));
         world.Step(4.1f);
         world.Settle();
-        Assert.Equal("Reward earned: 10 coins", AdsWorld.TextAt("AdOverlay/FullScreen/Card/Countdown"));
-        Assert.Equal(new[] { world.MainThreadId }, threads);
-        Assert.Contains("Rewarded ad granted a reward: 10 coins", log.Lines);
+        Assert.Equal("Reward earned", AdsWorld.TextAt("AdOverlay/FullScreen/Card/Countdown"));
+        Assert.Empty(threads); // the game is in the background until the card closes
         Assert.True(UI.Click(Close));
         world.Settle();
+        Assert.Equal(new[] { world.MainThreadId }, threads);
+        Assert.Contains("Rewarded ad granted a reward: 10 coins", log.Lines);
         Assert.Contains("ZB >> Admob:rad:Closed_H_Ecpm", log.Lines);
         Assert.Single(threads);
         Assert.True(m.IsRewardedAdReady()); // the close asked for the next video
@@ -146,6 +150,7 @@ public class FullScreenTests : IDisposable
         world.Settle();
         m.ShowRewardedVideoBtnEvent();
         world.Step(5.1f);
+        Assert.True(world.Service.CloseShowingAd());
         world.Settle();
         Assert.Contains("Reward Successfully Given!", log.Lines);
         Assert.Contains("No Need", log.Lines);
@@ -163,6 +168,7 @@ public class FullScreenTests : IDisposable
         world.Manager.ShowRewardedVideo(() => calls.Add("second")); // the video is on screen: nothing more to show
         Assert.Equal(new[] { "ZB >> Admob:rad:ShowCall", "Rewarded ad is not ready yet." }, log.Lines.TakeLast(2));
         world.Step(4.5f);
+        Assert.True(world.Service.CloseShowingAd());
         world.Settle();
         Assert.Equal(new[] { "second" }, calls);
     }

@@ -41,16 +41,21 @@ public class LifeCycleTests : IDisposable
         world.Step(0.6f);
         Assert.Equal("App open ad", AdsWorld.TextAt("AdOverlay/FullScreen/Card/Kind"));
         Assert.Contains("ZB >> Admob:aoad:WillDisplay_H_Ecpm", log.Lines);
-        world.Step(0.5f);
-        Assert.False(loading.ActiveSelf);
-        Assert.Contains("ZB >> Hiding loading Screen After App Open AD", log.Lines);
         int requests = world.RequestsOf("appopen");
         m.ShowAppOpenAd(); // on screen already: refused
+        world.Step(0.5f);
+        Assert.True(loading.ActiveSelf); // its delayed hide waits, as the whole game does, behind the ad
         Assert.True(world.Service.CloseShowingAd());
         world.Settle();
         Assert.Contains("ZB >> Admob:aoad:Closed_", log.Lines);
         Assert.Equal(requests + 1, world.RequestsOf("appopen"));
         Assert.True(m.appopenLoaded);
+        world.Step(0.6f);
+        Assert.False(loading.ActiveSelf);
+        Assert.Contains("ZB >> Hiding loading Screen After App Open AD", log.Lines);
+        // Coming back from the app-open ad itself shows no second one, though the next has loaded.
+        world.Step(1f);
+        Assert.False(AdsWorld.FullScreenCardUp);
     }
 
     [Fact]

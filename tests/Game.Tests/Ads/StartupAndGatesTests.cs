@@ -141,6 +141,17 @@ public class StartupAndGatesTests : IDisposable
             Assert.Same(m, AdmobAdsManager.Instance);
             Assert.True(AdmobAdsManager.Present);
             Assert.True(m.IsRewardedAdReady() && m.IsSmallBannerReady());
+
+            // The boot scene loaded again: the new manager takes over and makes its own banner views.
+            var firstSmall = m.SmallBanner;
+            SceneManager.LoadScene("AdsCoreBoot");
+            for (int i = 0; i < 5; i++) { Runtime.Frame(1 / 60f); Runtime.EndFrame(); svc.WaitIdle(); }
+            var second = AdmobAdsManager.Instance!;
+            Assert.NotSame(m, second);
+            Assert.NotNull(second.SmallBanner);
+            Assert.NotSame(firstSmall, second.SmallBanner);
+            Assert.Same(firstSmall, m.SmallBanner);
+            Assert.True(second.IsSmallBannerReady() && second.IsMediumBannerReady());
         }
         finally
         {

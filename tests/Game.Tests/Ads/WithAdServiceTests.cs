@@ -59,10 +59,11 @@ public sealed class WithAdServiceTests : AdsUiTest, IDisposable
         Assert.Equal(0, Prefs.GetInt("Showing2XRewarded"));
         Step(service.Settings.RewardSeconds + 0.2f);
         Settle();
-        Assert.Equal(160, Prefs.GetInt("TotalCash"));
-        Assert.Equal("160  Total Cash", screen.TotalCash!.Value);
+        Assert.Equal(40, Prefs.GetInt("TotalCash")); // earned, but the game hears of it when it runs again
         Assert.True(service.CloseShowingAd());
         Settle();
+        Assert.Equal(160, Prefs.GetInt("TotalCash"));
+        Assert.Equal("160  Total Cash", screen.TotalCash!.Value);
         Assert.Equal(900, Prefs.GetInt("Score"));
         Assert.True(Active(screen.NewReward));
     }
@@ -78,7 +79,11 @@ public sealed class WithAdServiceTests : AdsUiTest, IDisposable
         Assert.True(small.IsVisible && medium.IsVisible);
         Assert.Equal(AdPosition.BottomRight, medium.Position);
 
-        cp.ShowCrossPermotion_Interstitial();
+        // The manager answers for the promotions' lists and panel as the component that holds them does.
+        Assert.Same(cp.CPInterstitial, m.CPInterstitial);
+        Assert.Same(cp.CPSmallBanner, m.CPSmallBanner);
+        Assert.Same(cp.CPMRec, m.CPMRec);
+        m.ShowCrossPermotion_Interstitial();
         Assert.False(small.IsVisible);
         Assert.False(medium.IsVisible);
         Assert.True(AdmobAdsManager.isSmallBannerShowing && AdmobAdsManager.isMRecShowing);

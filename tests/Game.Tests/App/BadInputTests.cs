@@ -36,6 +36,7 @@ public sealed class BadInputTests : IDisposable
         { "at 1 pointer down NaN 5", "bad pointer position" },
         { "at 1 clock +Infinity", "bad clock jump" },
         { "at 1 clock 2027-01-01 10:00", "expected 'clock" },
+        { "at 1 clock 9999-12-31T12:00:00", "bad clock time" },
         { "at 1 type Canvas/Name \"open", "a quoted word has no closing quote" },
         { "at 1 pref set K string \"a\" b", "nothing may follow the closing quote" },
     };

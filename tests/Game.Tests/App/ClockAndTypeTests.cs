@@ -51,6 +51,21 @@ public sealed class ClockAndTypeTests : IDisposable
         Assert.Matches(@"^00:00:0[5-7]$", left);
     }
 
+    [Fact]
+    public void At_the_end_of_the_calendar_the_clock_stops_and_the_reward_still_counts_down()
+    {
+        File.WriteAllLines(P("end.txt"), new[]
+        {
+            "at 0 pref set OnTime int 1", $"at 1 click {Reward}/Claim", $"at 1.5 click {Collect}", "at 2 clock +1000000",
+        });
+        var (code, _, err) = Cli.Run("--headless", "--scene", "MainMenu", "--prefs", P("p.db"), "--clock", "9999-12-30T23:59:50",
+            "--script", P("end.txt"), "--seconds", "4", "--report", P("r.json"));
+        Assert.True(code == 0, err);
+        var r = Cli.ReadReport(P("r.json"));
+        Assert.Equal(MainMenuScene.DailyCoins[0], Pref(r, "Score").GetInt32());
+        Assert.Contains("Clock set to 9999-12-30T23:59:59", r.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
+    }
+
     static string Line(float at, string command) => string.Create(CultureInfo.InvariantCulture, $"at {at} {command}");
 
     [Fact]

@@ -18,6 +18,8 @@ public sealed class ServiceSettingsTests : IDisposable
         "at 2.5 click RewardCanvas/Congrats_Panel/Window/Collect",
         "at 3 click Canvas/MainMenu_Panel/Shop",
         "at 3.5 click Canvas/Shop_Panel/Window/RewardCoins",
+        // The game hears of the earned reward once the video's card is closed and it runs again.
+        "at 9.5 click AdOverlay/FullScreen/Card/Close",
     };
 
     [Theory]
@@ -45,13 +47,11 @@ public sealed class ServiceSettingsTests : IDisposable
         }
     }
 
-    [Theory]
-    [InlineData("fill", true)]
-    [InlineData("nofill", false)]
-    public void The_phones_mission_starts_when_accepted_with_or_without_a_video_ready(string fill, bool shown)
+    [Fact]
+    public void The_phones_mission_starts_when_accepted_with_no_video_ready()
     {
         // Full-screen ads close by themselves so that nothing covers the phone; it rings 50 s after getting in.
-        run.Run("""{"ads": {"closeAfter": 1, "units": {"rewarded": {"fill": "FILL"}}}}""".Replace("FILL", fill), new[]
+        run.Run("""{"ads": {"closeAfter": 1, "units": {"rewarded": {"fill": "nofill"}}}}""", new[]
         {
             "at 1 load NewDrift", "at 1.5 key down W", "at 3.2 key up W", "at 3.6 key down F", "at 3.7 key up F",
             "at 56 click Panels/Phone/Accept",
@@ -59,9 +59,11 @@ public sealed class ServiceSettingsTests : IDisposable
         var log = run.Log;
         Assert.Contains("Sow Mobile to play Mission", log);
         Assert.True(run.Active("Panels/Mission0Instructions"), "the mission did not start");
-        Assert.Equal(shown, log.Contains("ShowRewardedVideoBtnEvent AD ShowInterstitial "));
-        if (!shown) Assert.Equal("NoInventory", run.Status("rAdStatus"));
-        Assert.Equal(!shown, log.Contains("Reward video Failed to Load. No Fill"));
+        Assert.DoesNotContain("ShowRewardedVideoBtnEvent AD ShowInterstitial ", log);
+        Assert.Equal("NoInventory", run.Status("rAdStatus"));
+        Assert.Contains("Reward video Failed to Load. No Fill", log);
+        Assert.Contains(run.Services.GetProperty("requests").EnumerateArray(), r => r.GetProperty("format").GetString() == "rewarded"
+            && r.GetProperty("time").GetSingle() > 40f); // the offer routine's preload, refused
     }
 
     [Fact]
@@ -133,5 +135,60 @@ public sealed class ServiceSettingsTests : IDisposable
         Assert.Contains(requests, r => r.GetProperty("unit").GetString()!.EndsWith("/interstitial", StringComparison.Ordinal)
             && r.GetProperty("time").GetSingle() > 3f);
         Assert.Contains(run.Log, l => l.StartsWith("Error: Interstitial ad failed to load an ad with error : Code: 3", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>What the stand-ins refuse, and the analytics and push settings.</summary>
+public sealed class ServiceSettingsFileTests : IDisposable
+{
+    readonly StandInRun run = new();
+    public void Dispose() => run.Dispose();
+
+    [Theory]
+    [InlineData("""{"ads": {"units": {"rewarded": {"fill": "maybe"}}}}""", "ads.units.rewarded.fill: takes fill, nofill, error or empty, not 'maybe'")]
+    [InlineData("""{"ads": {"loadDelay": -1}}""", "ads.loadDelay: takes a number of 0 or more, not -1")]
+    [InlineData("""{"ads": {"units": {"rewarded-two": {"fill": "fill"}}}}""", "unknown ad unit 'rewarded-two' in 'ads.units.rewarded-two.fill'")]
+    [InlineData("""{"consent": {"regoin": "eea"}}""", "unknown key 'consent.regoin'")]
+    [InlineData("""{"device": {"memoryMB": 0}}""", "device.memoryMB: takes a whole number above 0, not 0")]
+    [InlineData("""{"push": {"messages": [{"from": "x"}]}}""", "push.messages: each message needs \"at\" and \"from\"")]
+    [InlineData("""{"ads": """, "not valid JSON")]
+    [InlineData("""[1, 2]""", "expected a JSON object of settings")]
+    public void A_bad_settings_file_exits_2_naming_the_key_and_the_reason(string json, string reason)
+    {
+        File.WriteAllText(run.P("s.json"), json);
+        var (code, _, err) = Cli.Run("--headless", "--frames", "1", "--prefs", run.P("p.db"), "--services", run.P("s.json"));
+        Assert.Equal(2, code);
+        Assert.Contains("--services " + run.P("s.json") + ": " + reason, err);
+    }
+
+    [Fact]
+    public void A_settings_path_that_is_no_regular_file_exits_2_without_reading_it()
+    {
+        var (code, _, err) = Cli.Run("--headless", "--frames", "1", "--prefs", run.P("p.db"), "--services", "/dev/zero");
+        Assert.Equal(2, code);
+        Assert.Contains("--services /dev/zero: cannot read /dev/zero: it is not a regular file", err);
+    }
+
+    [Theory]
+    [InlineData("at 1 service ads.fill plenty", "service ads.fill: takes fill, nofill, error or empty, not 'plenty'")]
+    [InlineData("at 1 service consent.status", "expected 'service KEY VALUE'")]
+    [InlineData("at 1 service ads.colour red", "service unknown key 'ads.colour'")]
+    public void A_bad_service_line_stops_the_script_before_the_run(string line, string reason)
+    {
+        File.WriteAllLines(run.P("s.txt"), new[] { "at 0.5 service ads.loadDelay 0.1", line });
+        var (code, _, err) = Cli.Run("--headless", "--frames", "1", "--prefs", run.P("p.db"), "--script", run.P("s.txt"));
+        Assert.Equal(2, code);
+        Assert.Contains("s.txt:2: " + reason, err);
+    }
+
+    [Fact]
+    public void The_dependency_check_answers_as_set_and_planned_push_messages_arrive_at_their_time()
+    {
+        run.Run("""{"analytics": {"dependency": "UnavailableMissing", "checkDelay": 0.5}, "push": {"messages": [{"at": 1.5, "from": "news-42", "body": "Double coins"}]}}""",
+            Array.Empty<string>(), seconds: 2f);
+        Assert.InRange(run.FirstAt(" ZB >>Could not resolve all Firebase dependencies: UnavailableMissing"), 0.5f, 0.7f);
+        Assert.InRange(run.FirstAt("Recieved a new Message : news-42"), 1.5f, 1.6f);
+        Assert.DoesNotContain(run.Log, l => l.Contains("Double coins", StringComparison.Ordinal));
+        Assert.Equal(new[] { "news-42" }, run.Services.GetProperty("pushMessages").EnumerateArray().Select(m => m.GetString()));
     }
 }

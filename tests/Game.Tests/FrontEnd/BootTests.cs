@@ -158,6 +158,19 @@ public class BootTests
         ls.SceneObject.SetActive(false);
         ls.SceneObject.SetActive(true);
         Assert.Same(sprites[0], img.Sprite);
+
+        // Hidden halfway (the panel, or the animation alone), the cycle stands still and starts over when shown.
+        Step(125);
+        Assert.Same(sprites[1], img.Sprite);
+        ls.Enabled = false;
+        Step(125);
+        Assert.Same(sprites[1], img.Sprite);
+        ls.Enabled = true;
+        Assert.Same(sprites[0], img.Sprite);
+        Step(65); // 1.08 s: one cycle only, so nothing moved on
+        Assert.Same(sprites[0], img.Sprite);
+        Step(60);
+        Assert.Same(sprites[1], img.Sprite);
     }
 
     static (LoadingScreen, Image, Text) LoadingPanel(Sprite[] sprites)

@@ -123,6 +123,28 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void The_panels_buttons_double_without_a_video_and_refresh_the_panel_after_midnight()
+    {
+        var f = Visit();
+        f.Clock.Now = new DateTime(2027, 1, 3, 23, 58, 0, DateTimeKind.Local);
+        f.Click(W + "/Claim");
+        f.Click(Congrats + "/Window/Double2x");
+        Assert.Equal(2 * MainMenuScene.DailyCoins[0], Prefs.GetInt("Score"));
+        Assert.False(f.Reward.congratsPanel!.ActiveSelf);
+        Assert.Equal(1, Prefs.GetInt("RewardDay"));
+
+        Front.Obj(W).Transform.Parent!.SceneObject.SetActive(true); // the menu's DAILY REWARD button
+        f.Frame();
+        Assert.False(f.Reward.claimButton!.Interactable);
+        f.Clock.Now = new DateTime(2027, 1, 4, 0, 0, 30, DateTimeKind.Local);
+        f.Click(W + "/Reload");
+        Assert.True(Look(f.Reward, 1, 1).ActiveSelf);
+        Assert.True(f.Reward.claimButton.Interactable);
+        f.Click(W + "/Claim");
+        Assert.Equal(2 * MainMenuScene.DailyCoins[0] + MainMenuScene.DailyCoins[1], Prefs.GetInt("Score"));
+    }
+
+    [Fact]
     public void The_countdown_runs_to_the_next_local_midnight_and_then_offers_the_next_day()
     {
         var f = Visit();
@@ -132,6 +154,10 @@ public class DailyRewardTests
         f.Run(0.05f);
         Assert.True(f.Reward.cooldownText!.SceneObject.ActiveSelf); // shown when the panel is opened
         Assert.Equal("05:07:09", f.Reward.cooldownText.Value);
+        // The caption ends (right-aligned) before the countdown begins (left-aligned), with a gap between.
+        var caption = Front.Obj(W + "/Rewardalreadyclaim/Text").GetComponent<RectTransform>()!.WorldRect;
+        var countdown = f.Reward.cooldownText.Rect.WorldRect;
+        Assert.True(countdown.X - caption.XMax >= 16f, $"caption ends at {caption.XMax}, countdown starts at {countdown.X}");
 
         f.Clock.Now = new DateTime(2027, 1, 1, 23, 59, 51, DateTimeKind.Local);
         f.Run(1.05f);

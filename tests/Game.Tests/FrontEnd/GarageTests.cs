@@ -18,6 +18,18 @@ public class GarageTests
     }
 
     [Fact]
+    public void Back_from_the_character_screen_leaves_the_character_on_show_on_the_stand()
+    {
+        var f = ToCharacters(score: 0);
+        var m = f.Menu;
+        f.Click(PS + "/Next");
+        f.Click(PS + "/Back");
+        Assert.True(Front.Shown(M + "/MainMenu_Panel"));
+        Assert.Equal(new[] { 1 }, m.Players.Select((p, i) => (p, i)).Where(x => x.p.SceneObject.ActiveSelf).Select(x => x.i));
+        Assert.All(m.Cars, c => Assert.False(c.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
     public void The_garage_lists_gameplay_s_characters_and_cars_in_order()
     {
         var m = Front.OpenMenu().Menu;

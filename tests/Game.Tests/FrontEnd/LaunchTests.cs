@@ -7,25 +7,31 @@ public sealed class LaunchTests : IDisposable
     string P(string name) => Path.Combine(dir, name);
     public void Dispose() => Directory.Delete(dir, true);
 
-    // Ads on top are closed where they come; the daily reward and the profile set-up of the first launch are done.
+    // Ads on top are closed where they may come: at a loading wait's start or 3 seconds in. A full-screen ad
+    // holds the game still, so each one closed half a second after it came delays the wait behind it by as much.
     internal static readonly string[] IntoTheCity =
     {
-        "at 14 click AdOverlay/FullScreen/Card/Close",
+        "at 7.5 click AdOverlay/FullScreen/Card/Close", // the splash's app-open ad
         "at 14.5 click RewardCanvas/DailyReward_Panel/Window/Claim",
         "at 15 click RewardCanvas/Congrats_Panel/Window/Collect",
         "at 15.5 click ProfileCanvas/Avatar_Panel/Window/Avatar1",
         "at 16 click ProfileCanvas/Avatar_Panel/Window/Next",
         "at 16.5 click ProfileCanvas/Flag_Panel/Window/Save",
-        "at 25 click AdOverlay/FullScreen/Card/Close",
-        "at 26 click Canvas/MainMenu_Panel/Play",
-        "at 35.5 click AdOverlay/FullScreen/Card/Close",
-        "at 36 click Canvas/PlayerSelection_Panel/Next",
-        "at 36.5 click Canvas/PlayerSelection_Panel/PlayerLock/Buy",
-        "at 39 click Canvas/PlayerSelection_Panel/Prev", // the not-enough-coins panel is gone by now
-        "at 39.5 click Canvas/PlayerSelection_Panel/PlayerUnlock/Select",
-        "at 40 click Canvas/CarSelection_Panel/CarUnlock/Select",
-        "at 49.5 click AdOverlay/FullScreen/Card/Close",
-        "at 50 click Canvas/Modes_Panel/FreeRoamCard/FreeRoam",
+        "at 17 click AdOverlay/FullScreen/Card/Close",
+        "at 20 click AdOverlay/FullScreen/Card/Close",
+        "at 26.5 click Canvas/MainMenu_Panel/Play",
+        "at 27 click AdOverlay/FullScreen/Card/Close",
+        "at 30 click AdOverlay/FullScreen/Card/Close",
+        "at 36.5 click Canvas/PlayerSelection_Panel/Next",
+        "at 37 click Canvas/PlayerSelection_Panel/PlayerLock/Buy",
+        "at 39.5 click Canvas/PlayerSelection_Panel/Prev", // the not-enough-coins panel is gone by now
+        "at 40 click Canvas/PlayerSelection_Panel/PlayerUnlock/Select",
+        "at 40.5 click Canvas/CarSelection_Panel/CarUnlock/Select",
+        "at 41 click AdOverlay/FullScreen/Card/Close",
+        "at 44 click AdOverlay/FullScreen/Card/Close",
+        "at 50.5 click Canvas/Modes_Panel/FreeRoamCard/FreeRoam",
+        "at 51 click AdOverlay/FullScreen/Card/Close",
+        "at 54 click AdOverlay/FullScreen/Card/Close",
     };
 
     [Fact]

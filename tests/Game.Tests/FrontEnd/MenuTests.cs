@@ -8,6 +8,16 @@ public class MenuTests
     const string P = MainMenuScene.ProfileCanvas, M = MainMenuScene.MenuCanvas;
 
     [Fact]
+    public void The_main_page_buttons_stand_apart()
+    {
+        Front.OpenMenu();
+        var names = new[] { "Play", "Settings", "RateUs", "MoreGames", "Privacy", "Exit" };
+        var rects = names.Select(n => Front.Obj(MainMenuScene.MenuCanvas + "/MainMenu_Panel/" + n).GetComponent<RectTransform>()!.WorldRect).ToArray();
+        for (int i = 1; i < rects.Length; i++)
+            Assert.True(rects[i - 1].Y - rects[i].YMax >= 8f, $"{names[i - 1]} and {names[i]} are {rects[i - 1].Y - rects[i].YMax} apart");
+    }
+
+    [Fact]
     public void First_visit_opens_the_profile_set_up_with_defaults_and_stores_the_default_settings()
     {
         var f = Front.OpenMenu(firstVisit: true);

@@ -86,4 +86,28 @@ public class CoveredKeyTests
         Assert.Equal(2, log.Lines.Count(l => l.Contains("covered by", StringComparison.Ordinal)));
         Assert.Equal(start, city.Person.Transform.Position);
     }
+
+    [Fact]
+    public void In_the_wheel_scheme_a_steering_key_pressed_under_a_panel_does_not_steer()
+    {
+        var city = City.InTheCar(() => Prefs.SetInt("Controls", 1));
+        var gm = city.Gm;
+        Assert.True(GameManager.Steer);
+        City.Tap(KeyCode.Escape);
+        using var log = Log.Capture();
+        City.Key(KeyCode.A, true);
+        city.Step(1f);
+        Assert.Equal(0f, OnScreenInput.GetAxis("Horizontal"));
+        Assert.Equal(System.Numerics.Quaternion.Identity, gm.SteeringWheel!.Transform.LocalRotation);
+        Assert.Single(log.Lines, l => l.Contains("covered by", StringComparison.Ordinal));
+
+        // Let go and pressed again once the panel is gone, the key steers.
+        City.Key(KeyCode.A, false);
+        City.Frame();
+        Assert.True(UI.Click($"{NewDriftScene.PanelsName}/Pause_Panel/Window/Resume"));
+        City.Key(KeyCode.A, true);
+        city.Step(0.5f);
+        Assert.True(OnScreenInput.GetAxis("Horizontal") < -0.5f);
+        City.Key(KeyCode.A, false);
+    }
 }

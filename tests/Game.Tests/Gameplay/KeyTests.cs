@@ -173,11 +173,33 @@ public class KeyTests
         City.Tap(KeyCode.F);
         Assert.False(city.Driving);
 
-        Assert.True(UI.Click($"{NewDriftScene.PanelsName}/Pause_Panel/Window/Resume"));
-        City.Frame();
+        City.Tap(KeyCode.Escape); // a second Esc resumes
         Assert.False(gm.Pause_Panel.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
         City.Tap(KeyCode.F);
         Assert.True(city.Driving);
+    }
+
+    [Fact]
+    public void Every_control_a_key_presses_shows_that_key()
+    {
+        var city = City.Load();
+        City.Frame();
+        string Badge(SceneObject control) =>
+            control.Transform.Find("Key/Text")?.SceneObject.GetComponent<Text>()?.Value ?? $"no badge on {control.Transform.Path}";
+        // Every hold control bound to a key names it.
+        foreach (var (key, control) in OnScreenKeys.Bindings)
+        {
+            string name = key switch { KeyCode.Space => "Space", KeyCode.LeftShift or KeyCode.RightShift => "Shift", _ => key.ToString() };
+            if (key is KeyCode.UpArrow or KeyCode.DownArrow or KeyCode.LeftArrow or KeyCode.RightArrow) continue; // the letter is shown
+            Assert.Equal(name, Badge(control));
+        }
+        var gm = city.Gm;
+        Assert.Equal("F", Badge(gm.DoorEnter!));
+        Assert.Equal("F", Badge(gm.DoorExit!));
+        Assert.Equal("Esc", Badge(SceneObject.FindByPath($"{NewDriftScene.HudName}/PauseButton")!));
+        Assert.Equal("Esc", Badge(SceneObject.FindByPath($"{NewDriftScene.PanelsName}/Pause_Panel/Window/Resume")!));
+        Assert.Equal("Space", Badge(SceneObject.FindByPath($"{NewDriftScene.HudName}/CarControls/HandBrake")!));
+        Assert.Equal("N", Badge(SceneObject.FindByPath($"{NewDriftScene.HudName}/CarControls/Nitro")!));
     }
 }

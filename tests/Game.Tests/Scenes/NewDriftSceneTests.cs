@@ -10,6 +10,7 @@ public class SceneTests
     public void Loads_headless_without_a_warning_and_holds_its_invariants_as_authored()
     {
         using var log = Log.Capture();
+        InSceneAdService.Reset();
         var city = City.Load();
         // As authored, before any first frame: on foot, every panel off, every list long enough.
         Assert.Empty(NewDriftScene.CheckLists(city.Gm));
@@ -30,6 +31,27 @@ public class SceneTests
         Assert.False(gm.Track2_Sound!.IsPlaying);
         // The chosen car stands parked, still, on the ground.
         Assert.True(gm.Players[0].GetComponent<Rigidbody>()!.IsKinematic);
+        // The in-scene advertising service started with the camera that renders.
+        Assert.True(InSceneAdService.Running);
+        Assert.Same(gm.CharacterCamera!.GetComponentInChildren<Camera>(), InSceneAdService.RenderCamera);
+    }
+
+    [Fact]
+    public void No_parked_car_stands_on_a_mission_s_gates_or_across_the_open_plaza_of_the_drift_mission()
+    {
+        static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+        foreach (var m in NewDriftScene.MissionLayouts)
+            foreach (var (model, at, _) in NewDriftScene.ParkedCars)
+            {
+                foreach (var p in m.CheckPoints.Append(m.Finish).Append(m.Spawn))
+                    Assert.True(Flat(at - p) > 6f, $"{model.Name} stands {Flat(at - p):0.0} m from a gate of {m.Name}");
+                if (!m.Drift) continue;
+                // On the open plaza the straight line from the start to the finish is the way to drive.
+                var ab = new Vector3(m.Finish.X - m.Spawn.X, 0f, m.Finish.Z - m.Spawn.Z);
+                float t = Math.Clamp(Vector3.Dot(new Vector3(at.X - m.Spawn.X, 0f, at.Z - m.Spawn.Z), ab) / ab.LengthSquared(), 0f, 1f);
+                float off = Flat(at - (m.Spawn + ab * t));
+                Assert.True(off > 6f, $"{model.Name} stands {off:0.0} m from the line of {m.Name}");
+            }
     }
 
     [Fact]

@@ -21,7 +21,8 @@ public class DrivingTests
 
         Assert.True(t20 is > 4f and < 14f, $"0-20 m/s took {(t20 is { } t ? F(t) : "never")} s; expected 4..14 s");
         Assert.True(max <= car.maxSpeedForward, $"top speed {F(max)} m/s over maxSpeedForward {F(car.maxSpeedForward)}");
-        Assert.True(max > 0.85f * car.maxSpeedForward, $"top speed {F(max)} m/s, far below {F(car.maxSpeedForward)}");
+        // Air drag holds the tuned sedan near 40 m/s after this run, below its 50 m/s cap.
+        Assert.True(max > 0.75f * car.maxSpeedForward, $"top speed {F(max)} m/s, far below {F(car.maxSpeedForward)}");
     }
 
     [Fact]

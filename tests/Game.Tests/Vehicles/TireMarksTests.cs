@@ -67,4 +67,37 @@ public class TireMarksTests
         Assert.Equal(4 * n, mesh.VertexCount);
         Assert.Equal(marks.GetSegmentColor(newest, 2), mesh.Colors[newest * 4 + 2]);
     }
+
+    [Theory]
+    [InlineData("Asphalt", -40f)]
+    [InlineData("Grass", TestTrackScene.GrassStartX + 30f)]
+    public void Tyre_smoke_is_soft_round_puffs_that_grow_and_fade_grey_white_on_asphalt_brown_on_grass(string ground, float x)
+    {
+        Load();
+        var car = Take("DriftCar", new Vector3(x, 0.2f, -60f));
+        Step(0.5f);
+        Slide(car);
+        var smoke = Smoke(ground);
+        Assert.True(smoke.ParticleCount > 0, $"a slide on {ground} threw nothing");
+
+        foreach (var q in smoke.Particles)
+        {
+            var born = q with { RemainingLifetime = q.Lifetime };
+            var dying = q with { RemainingLifetime = q.Lifetime * 0.001f };
+            var (c0, s0) = smoke.Look(born);
+            var (c1, s1) = smoke.Look(dying);
+            Assert.True(c0.A == 0f && c1.A < 0.01f && s1 > 2f * s0, $"a puff starts at alpha {F(c0.A)} and size {F(s0)}, ends at alpha {F(c1.A)} and size {F(s1)}");
+            var c = q.Color;
+            bool greyWhite = c.R > 0.7f && MathF.Abs(c.R - c.B) < 0.05f;
+            bool brown = c.R > c.G && c.G > c.B && c.R - c.B > 0.15f && c.R < 0.7f;
+            Assert.True(ground == "Asphalt" ? greyWhite : brown, $"smoke on {ground} is {F(c.R)}, {F(c.G)}, {F(c.B)}");
+        }
+
+        // The sprite fades from its middle to nothing at the rim, with no step on the way.
+        var sprite = smoke.Sprite!;
+        float Alpha(int px) => sprite.Pixels![32 * sprite.Width + px].A;
+        Assert.True(Alpha(32) > 0.95f && Alpha(0) < 0.01f && Alpha(16) is > 0.3f and < 0.7f, $"puff alpha {F(Alpha(32))} mid, {F(Alpha(16))} half-way, {F(Alpha(0))} rim");
+        for (int px = 1; px < 32; px++)
+            Assert.True(Alpha(px) - Alpha(px - 1) < 0.1f, $"the puff's alpha jumps at {px} px from its edge");
+    }
 }

@@ -19,6 +19,8 @@ public abstract class CameraMode
     public virtual void Reset(Transform self, Transform? target, Vector3 targetOffset) { }
     public virtual void Update(Transform self, Transform? target, Vector3 targetOffset, float deltaTime) { }
     public virtual void OnDisable(Transform self, Transform? target, Vector3 targetOffset) { }
+    /// <summary>The game itself put the target somewhere new: take the settled place at once, with no sweep.</summary>
+    internal virtual void Snap(Transform self, Transform? target, Vector3 targetOffset) { }
 
     /// <summary>0 for a missing axis name, otherwise the axis value.</summary>
     public static float GetInputForAxis(string? axisName) =>

@@ -45,6 +45,14 @@ public sealed class CameraSmoothFollow : CameraMode
         m_selfHeight = self.Position.Y;
     }
 
+    internal override void Snap(Transform self, Transform? target, Vector3 targetOffset)
+    {
+        if (!target.Alive()) return;
+        Reset(self, target, targetOffset);
+        m_selfRotationAngle = m_smoothTargetAngle;
+        m_selfHeight = m_smoothLastPos.Y + height;
+    }
+
     public override void Update(Transform self, Transform? target, Vector3 targetOffset, float deltaTime)
     {
         if (!target.Alive()) return;

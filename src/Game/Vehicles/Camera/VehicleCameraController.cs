@@ -29,6 +29,11 @@ public sealed class VehicleCameraController : Behaviour
     Rigidbody? m_targetRigidbody;
     Vector3 m_localTargetOffset;
     Vector3 m_targetOffset;
+    // The game's own moves of the target (a mission start, a reset, an offer's swap) put the camera behind it at once.
+    Rigidbody? m_placedBody;
+    int m_placements;
+    Vector3 m_lastAim;
+    bool m_snap;
 
     protected override void OnEnable()
     {
@@ -54,10 +59,13 @@ public sealed class VehicleCameraController : Behaviour
     {
         if (target != m_prevTarget)
         {
+            // From one car straight to another (an offer's swap): no swing from the old one's place.
+            if (m_prevTarget != null && target != null) m_snap = true;
             AdquireTarget();
             m_prevTarget = target;
         }
         ComputeTargetOffset();
+        NoticePlacement();
 
         if (Input.GetKeyDown(changeCameraKey)) NextCameraMode();
         else
@@ -73,9 +81,47 @@ public sealed class VehicleCameraController : Behaviour
             m_prevMode = mode;
         }
 
+        if (m_snap)
+        {
+            m_snap = false;
+            Current?.Snap(m_transform, target, m_targetOffset);
+        }
         float dt = useUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         Current?.Update(m_transform, target, m_targetOffset, dt);
     }
+
+    /// <summary>A placement by the game that moved the target a metre or turned it 20° asks for a snap.</summary>
+    void NoticePlacement()
+    {
+        if (!target.Alive()) return;
+        if (target != m_placedTarget)
+        {
+            m_placedTarget = target;
+            m_placedBody = target!.GetComponentInParent<Rigidbody>();
+            m_placements = m_placedBody?.Placements ?? 0;
+            m_lastAim = target.DrawnPosition;
+            m_lastRotation = target.DrawnRotation;
+            return;
+        }
+        if (m_placedBody == null) return;
+        int placements = m_placedBody.Placements;
+        if (placements == m_placements)
+        {
+            m_lastAim = target!.DrawnPosition;
+            m_lastRotation = target.DrawnRotation;
+            return;
+        }
+        m_placements = placements;
+        var aim = target!.DrawnPosition;
+        var rotation = target.DrawnRotation;
+        float turn = MathF.Abs(MathX.DeltaAngle(VecX.ToEuler(m_lastRotation).Y, VecX.ToEuler(rotation).Y));
+        if (Vector3.Distance(aim, m_lastAim) > 1f || turn > 20f) m_snap = true;
+        m_lastAim = aim;
+        m_lastRotation = rotation;
+    }
+
+    Transform? m_placedTarget;
+    Quaternion m_lastRotation = Quaternion.Identity;
 
     public void NextCameraMode()
     {
