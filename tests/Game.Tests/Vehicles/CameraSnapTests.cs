@@ -1,9 +1,8 @@
 using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Game;
-using CityDrift.Game.Tests.NewDrift;
 
-namespace CityDrift.Game.Tests.VehicleFx;
+namespace CityDrift.Game.Tests.Vehicles;
 
 /// <summary>When the game itself moves the car, the car camera is behind it at once, never inside it.</summary>
 public class CameraSnapTests
