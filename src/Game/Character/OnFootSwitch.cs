@@ -20,8 +20,8 @@ public sealed class OnFootSwitch : Behaviour
         walking = on;
         if (car.Alive())
         {
-            if (on) TestTrackScene.Park(car!);
-            else TestTrackScene.Drive(car!);
+            if (on) CarCatalogue.Park(car!);
+            else CarCatalogue.Drive(car!);
         }
         // Only one main camera may be live at a time.
         carCamera?.SetActive(!on);
