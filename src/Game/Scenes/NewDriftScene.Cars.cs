@@ -8,7 +8,7 @@ public static partial class NewDriftScene
 {
     /// <summary>Only the minimap camera draws this layer.</summary>
     public const int MinimapLayer = 9;
-    public const float CharacterHeight = 1.8f, CharacterRadius = 0.3f;
+    public const float CharacterHeight = Walker.Height, CharacterRadius = Walker.Radius;
 
     /// <summary>Where play starts: the character a few steps from the chosen car, parked by the kerb.</summary>
     public static readonly Vector3 PlayerStart = new(-1.5f, 0.05f, 2f);
@@ -80,19 +80,9 @@ public static partial class NewDriftScene
 
     static SceneObject BuildCharacter(CharacterLook look, Hud hud, Camera footCamera)
     {
-        var player = new SceneObject(look.Name);
-        player.Tag = "Player";
-        player.Transform.Position = PlayerStart;
         // Facing the car by the kerb.
-        player.Transform.Rotation = VecX.Euler(0f, 40f, 0f);
-        var cc = player.AddComponent<CharacterController>();
-        cc.Interpolation = RigidbodyInterpolation.Interpolate;
-        cc.Height = CharacterHeight;
-        cc.Radius = CharacterRadius;
-        cc.Center = new Vector3(0f, CharacterHeight / 2f, 0f);
-        player.AddComponent<Animator>();
-        var tpc = player.AddComponent<ThirdPersonController>();
-        tpc.Mobile = true;
+        var tpc = Walker.Build(look.Name, PlayerStart, yaw: 40f);
+        var player = tpc.SceneObject;
         tpc.joystick = hud.Joystick;
         tpc.Jump = hud.Jump;
         tpc.Run = hud.Run;
