@@ -15,9 +15,9 @@ public sealed class CarFiguresBench : IBenchmark
     const float Dt = 1f / 60f;
     const float Kmh100 = 100f / 3.6f;
 
-    static readonly (string figure, TestTrackScene.CarSpec spec)[] Cars =
+    static readonly (string figure, CarSpec spec)[] Cars =
     {
-        ("sedan", TestTrackScene.Sedan), ("suv", TestTrackScene.Suv), ("sports", TestTrackScene.Sports), ("driftcar", TestTrackScene.Drift),
+        ("sedan", CarCatalogue.Sedan), ("suv", CarCatalogue.Suv), ("sports", CarCatalogue.Sports), ("driftcar", CarCatalogue.Drift),
     };
 
     public IEnumerable<Figure> Run()
@@ -56,9 +56,9 @@ public sealed class CarFiguresBench : IBenchmark
             GameScenes.Register();
             SceneManager.LoadNow(TestTrackScene.SceneName);
             foreach (var r in Runtime.Roots.Where(r => r.GetComponent<VehicleController>() != null).ToList())
-                TestTrackScene.Park(r);
+                CarCatalogue.Park(r);
             car = Runtime.Roots.Single(r => r.Name == name).GetComponent<VehicleController>()!;
-            TestTrackScene.Drive(car.SceneObject);
+            CarCatalogue.Drive(car.SceneObject);
             rb = car.cachedRigidbody;
             // The long straight runs along +z on asphalt.
             rb.MovePosition(at ?? new Vector3(-40f, 0.2f, -80f));

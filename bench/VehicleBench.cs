@@ -32,12 +32,12 @@ public sealed class VehicleBench : IBenchmark
             if (root.GetComponent<VehicleController>() is { } vc) cars.Add(vc);
         for (int i = cars.Count; i < 20; i++)
         {
-            var model = TestTrackScene.Cars[i % TestTrackScene.Cars.Length];
-            cars.Add(TestTrackScene.BuildCar(model, new Vector3(-60f + (i % 5) * 25f, 0.1f, -70f + (i / 5) * 45f), 0f, model.Name + i));
+            var model = CarCatalogue.Cars[i % CarCatalogue.Cars.Length];
+            cars.Add(CarCatalogue.BuildCar(model, new Vector3(-60f + (i % 5) * 25f, 0.1f, -70f + (i / 5) * 45f), 0f, model.Name + i));
         }
         foreach (var c in cars)
         {
-            TestTrackScene.Drive(c.SceneObject);
+            CarCatalogue.Drive(c.SceneObject);
             c.GetComponent<VehicleStandardInput>()!.Enabled = false;
         }
 

@@ -49,9 +49,13 @@ public abstract class GameHost
         Typing.instance = null;
         Count2Target.instance = null;
         VehicleController.current = null;
-        // GameManager.Instance and CoinsManager.Instance are set only by their own wake; the reset above leaves
-        // the old ones dead, which is how the game reads a gone instance.
+        // Only their own wake sets these; a scene without one must not reach the last test's.
+        ClearInstance(typeof(GameManager));
+        ClearInstance(typeof(CoinsManager));
     }
+
+    static void ClearInstance(Type type) =>
+        type.GetProperty("Instance")!.GetSetMethod(nonPublic: true)!.Invoke(null, new object?[] { null });
 
     public static void SetOnline(bool online) => ((TestNetwork)Platform.Network).Reachability =
         online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;

@@ -4,12 +4,6 @@ using CityDrift.Services;
 
 namespace CityDrift.Game.Scenes;
 
-/// <summary>Keeps its root object alive across scene loads from the moment it wakes.</summary>
-public sealed class KeepAcrossLoads : Behaviour
-{
-    protected override void Awake() => SceneObject.DontDestroyOnLoad(SceneObject);
-}
-
 /// <summary>One of our own games, promoted where a banner has not loaded.</summary>
 public sealed record CrossPromotionItem(string Title, string Url, Color Color);
 

@@ -106,39 +106,3 @@ internal static class FrontEndWidgets
         return s;
     }
 }
-
-/// <summary>Scene data's open and close buttons for a panel that no controller owns (the shop, the daily reward panel).</summary>
-public sealed class PanelSwitch : Behaviour
-{
-    public SceneObject? panel;
-    public AudioSource? clickSound;
-
-    public void Open() => Set(true);
-    public void Close() => Set(false);
-
-    void Set(bool on)
-    {
-        if (clickSound.Alive() && clickSound!.IsActiveAndEnabled) clickSound.Play();
-        if (panel.Alive()) panel!.SetActive(on);
-    }
-}
-
-/// <summary>Scene data's animation of a loading bar: while shown, its fill runs from 0 to 1 over the given scaled time.</summary>
-public sealed class FillOverTime : Behaviour
-{
-    public Image? image;
-    public float seconds = 9f;
-    float elapsed;
-
-    protected override void OnEnable()
-    {
-        elapsed = 0f;
-        if (image.Alive()) image!.FillAmount = 0f;
-    }
-
-    protected override void Update()
-    {
-        elapsed += Time.DeltaTime;
-        if (image.Alive()) image!.FillAmount = seconds > 0f ? elapsed / seconds : 1f;
-    }
-}

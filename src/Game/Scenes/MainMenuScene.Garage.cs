@@ -104,7 +104,7 @@ public static partial class MainMenuScene
     }
 
     /// <summary>A car to look at: gameplay's body and wheels for the same car, resting on the stand, with no physics.</summary>
-    static void CarModel(Transform parent, TestTrackScene.CarSpec model)
+    static void CarModel(Transform parent, CarSpec model)
     {
         var paint = new Material(model.Paint, name: model.Name + "Paint");
         var glass = new Material(new Color(0.12f, 0.16f, 0.2f), name: "Glass");

@@ -8,7 +8,7 @@ public static partial class NewDriftScene
 {
     /// <summary>Only the minimap camera draws this layer.</summary>
     public const int MinimapLayer = 9;
-    public const float CharacterHeight = 1.8f, CharacterRadius = 0.3f;
+    public const float CharacterHeight = Walker.Height, CharacterRadius = Walker.Radius;
 
     /// <summary>Where play starts: the character a few steps from the chosen car, parked by the kerb.</summary>
     public static readonly Vector3 PlayerStart = new(-1.5f, 0.05f, 2f);
@@ -26,28 +26,28 @@ public static partial class NewDriftScene
     };
 
     /// <summary>The cars in the order the garage lists them: the everyday sedan first, the sports car last.</summary>
-    public static readonly TestTrackScene.CarSpec[] GarageCars =
+    public static readonly CarSpec[] GarageCars =
     {
-        TestTrackScene.Sedan, TestTrackScene.Suv, TestTrackScene.Drift, TestTrackScene.Sports,
+        CarCatalogue.Sedan, CarCatalogue.Suv, CarCatalogue.Drift, CarCatalogue.Sports,
     };
 
     /// <summary>The cars the offer panels show, one per panel.</summary>
-    public static readonly TestTrackScene.CarSpec[] OfferCars =
+    public static readonly CarSpec[] OfferCars =
     {
-        TestTrackScene.Sports with { Name = "OfferSports", Paint = new Color(0.1f, 0.1f, 0.12f) },
-        TestTrackScene.Drift with { Name = "OfferDrift", Paint = new Color(0.9f, 0.3f, 0.6f) },
-        TestTrackScene.Suv with { Name = "OfferSUV", Paint = new Color(0.85f, 0.85f, 0.88f) },
+        CarCatalogue.Sports with { Name = "OfferSports", Paint = new Color(0.1f, 0.1f, 0.12f) },
+        CarCatalogue.Drift with { Name = "OfferDrift", Paint = new Color(0.9f, 0.3f, 0.6f) },
+        CarCatalogue.Suv with { Name = "OfferSUV", Paint = new Color(0.85f, 0.85f, 0.88f) },
     };
 
     /// <summary>Cars parked around the city that the distance activator switches on near the player.</summary>
-    public static readonly (TestTrackScene.CarSpec model, Vector3 at, float yaw)[] ParkedCars =
+    public static readonly (CarSpec model, Vector3 at, float yaw)[] ParkedCars =
     {
-        (TestTrackScene.Sedan with { Name = "ParkedSedan", Paint = new Color(0.7f, 0.12f, 0.12f) }, new Vector3(-4f, 0.1f, 30f), 180f),
-        (TestTrackScene.Suv with { Name = "ParkedSUV", Paint = new Color(0.2f, 0.25f, 0.3f) }, new Vector3(40f, 0.1f, 4f), 90f),
-        (TestTrackScene.Drift with { Name = "ParkedDrift", Paint = new Color(0.3f, 0.8f, 0.9f) }, new Vector3(-114f, 0.1f, -84f), 0f), // on the plaza, clear of the drift mission's line
-        (TestTrackScene.Sedan with { Name = "ParkedTaxi", Paint = new Color(0.95f, 0.8f, 0.1f) }, new Vector3(124f, 0.1f, 96f), 0f),
-        (TestTrackScene.Sports with { Name = "ParkedSports", Paint = new Color(0.95f, 0.95f, 0.95f) }, new Vector3(-132f, 0.1f, 150f), 180f),
-        (TestTrackScene.Suv with { Name = "ParkedVan", Paint = new Color(0.45f, 0.3f, 0.2f) }, new Vector3(60f, 0.1f, -170f), 0f),
+        (CarCatalogue.Sedan with { Name = "ParkedSedan", Paint = new Color(0.7f, 0.12f, 0.12f) }, new Vector3(-4f, 0.1f, 30f), 180f),
+        (CarCatalogue.Suv with { Name = "ParkedSUV", Paint = new Color(0.2f, 0.25f, 0.3f) }, new Vector3(40f, 0.1f, 4f), 90f),
+        (CarCatalogue.Drift with { Name = "ParkedDrift", Paint = new Color(0.3f, 0.8f, 0.9f) }, new Vector3(-114f, 0.1f, -84f), 0f), // on the plaza, clear of the drift mission's line
+        (CarCatalogue.Sedan with { Name = "ParkedTaxi", Paint = new Color(0.95f, 0.8f, 0.1f) }, new Vector3(124f, 0.1f, 96f), 0f),
+        (CarCatalogue.Sports with { Name = "ParkedSports", Paint = new Color(0.95f, 0.95f, 0.95f) }, new Vector3(-132f, 0.1f, 150f), 180f),
+        (CarCatalogue.Suv with { Name = "ParkedVan", Paint = new Color(0.45f, 0.3f, 0.2f) }, new Vector3(60f, 0.1f, -170f), 0f),
     };
 
     sealed class Cast
@@ -67,7 +67,7 @@ public static partial class NewDriftScene
         cast.People = Characters.Select((c, i) => BuildCharacter(c, hud, cast.FootCamera)).ToArray();
 
         var ramp = RampShape("Ramp", 6f, 1.1f, 4f, template: true);
-        TestTrackExtras.AddGroundEffects();
+        CarCatalogue.AddGroundEffects();
         cast.Garage = GarageCars.Select((s, i) => BuildDrivable(s with { Name = "Car" + i + s.Name }, GarageCarSpot, 0f, ramp)).ToArray();
         cast.Parked = ParkedCars.Select(p => BuildDrivable(p.model, p.at, p.yaw, ramp)).ToArray();
         cast.Offered = OfferCars.Select((s, i) => BuildDrivable(s, GarageCarSpot + new Vector3(0f, 0f, 12f + 8f * i), 0f, ramp)).ToArray();
@@ -80,19 +80,9 @@ public static partial class NewDriftScene
 
     static SceneObject BuildCharacter(CharacterLook look, Hud hud, Camera footCamera)
     {
-        var player = new SceneObject(look.Name);
-        player.Tag = "Player";
-        player.Transform.Position = PlayerStart;
         // Facing the car by the kerb.
-        player.Transform.Rotation = VecX.Euler(0f, 40f, 0f);
-        var cc = player.AddComponent<CharacterController>();
-        cc.Interpolation = RigidbodyInterpolation.Interpolate;
-        cc.Height = CharacterHeight;
-        cc.Radius = CharacterRadius;
-        cc.Center = new Vector3(0f, CharacterHeight / 2f, 0f);
-        player.AddComponent<Animator>();
-        var tpc = player.AddComponent<ThirdPersonController>();
-        tpc.Mobile = true;
+        var tpc = Walker.Build(look.Name, PlayerStart, yaw: 40f);
+        var player = tpc.SceneObject;
         tpc.joystick = hud.Joystick;
         tpc.Jump = hud.Jump;
         tpc.Run = hud.Run;
@@ -158,10 +148,10 @@ public static partial class NewDriftScene
     /// One drivable car: the shared car assembly, then what the gameplay needs of it: the entry trigger, the seat,
     /// the map marker, one seated figure per character, the nitro flames, the ramp and its drop point. Parked.
     /// </summary>
-    static SceneObject BuildDrivable(TestTrackScene.CarSpec model, Vector3 at, float yaw, SceneObject rampTemplate)
+    static SceneObject BuildDrivable(CarSpec model, Vector3 at, float yaw, SceneObject rampTemplate)
     {
-        var vc = TestTrackScene.BuildCar(model, at, yaw);
-        TestTrackExtras.AddCarExtras(vc, driven: false);
+        var vc = CarCatalogue.BuildCar(model, at, yaw);
+        CarCatalogue.AddCarExtras(vc, driven: false);
         var car = vc.SceneObject;
         // The reset button resets the car; a key on every parked car would reset them all.
         car.GetComponent<VehicleStandardInput>()!.resetVehicleKey = KeyCode.None;
@@ -202,7 +192,7 @@ public static partial class NewDriftScene
         return car;
     }
 
-    static SceneObject? SeatedFigure(Transform car, TestTrackScene.CarSpec model, CharacterLook look, int i)
+    static SceneObject? SeatedFigure(Transform car, CarSpec model, CharacterLook look, int i)
     {
         var o = new SceneObject("Driver" + i, car);
         var (hipY, scale) = SeatFit(model);
@@ -223,7 +213,7 @@ public static partial class NewDriftScene
     /// Hip height and scale of a seated figure whose head stays under the roof: on a cushion above the floor, sunk
     /// lower in a low car, and a little smaller where even that is not enough.
     /// </summary>
-    internal static (float hipY, float scale) SeatFit(TestTrackScene.CarSpec model)
+    internal static (float hipY, float scale) SeatFit(CarSpec model)
     {
         const float Headroom = 0.06f, Cushion = 0.28f, LowestCushion = 0.12f;
         float seatedHeight = CharacterFigure.TorsoLength + 0.06f + 2f * CharacterFigure.HeadRadius;

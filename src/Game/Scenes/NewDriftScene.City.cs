@@ -309,14 +309,7 @@ public static partial class NewDriftScene
         for (int i = 0; i < GatePositions.Length; i++)
         {
             var at = GatePositions[i];
-            var g = new SceneObject("SpeedGate" + i, root);
-            g.Tag = "Speed";
-            g.Transform.Position = at;
-            g.Transform.Rotation = VecX.Euler(0f, OnEastWestStreet(at) ? 90f : 0f, 0f);
-            var c = g.AddComponent<BoxCollider>();
-            c.IsTrigger = true;
-            c.Size = new Vector3(StreetWidth, 5f, 2f);
-            c.Center = new Vector3(0f, 2.5f, 0f);
+            var g = StreetTrigger(root, "SpeedGate" + i, "Speed", at);
             g.AddComponent<Collectable>().IsCollected = i == CollectedGate;
             foreach (float s in new[] { -1f, 1f })
                 Part(g.Transform, "Post", CityArt.Box(new Vector3(0.4f, 5.5f, 0.4f)), post, new Vector3(s * (StreetWidth / 2f + 0.3f), 2.75f, 0f));
@@ -325,6 +318,20 @@ public static partial class NewDriftScene
             if (i == CollectedGate) g.SetActive(false);
             city.Gates.Add(g);
         }
+    }
+
+    /// <summary>A tagged trigger across the street at <paramref name="at"/>, 5 metres high, turned to the street's direction.</summary>
+    static SceneObject StreetTrigger(Transform parent, string name, string tag, Vector3 at)
+    {
+        var g = new SceneObject(name, parent);
+        g.Tag = tag;
+        g.Transform.Position = at;
+        g.Transform.Rotation = VecX.Euler(0f, OnEastWestStreet(at) ? 90f : 0f, 0f);
+        var c = g.AddComponent<BoxCollider>();
+        c.IsTrigger = true;
+        c.Size = new Vector3(StreetWidth, 5f, 2f);
+        c.Center = new Vector3(0f, 2.5f, 0f);
+        return g;
     }
 
     /// <summary>Rows of coins along the streets, 6 metres apart, in the right-hand lane.</summary>

@@ -393,27 +393,8 @@ public static partial class NewDriftScene
     static SceneObject Hold(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, Color color, Sprite sprite, GameManager gm, params string[] ops)
     {
         var img = Img(parent, name, anchor, at, size, color, sprite);
-        var h = img.SceneObject.AddComponent<HoldButton>();
+        var h = img.SceneObject.AddComponent<ButtonPressed>();
         foreach (var op in ops) h.OnHold.AddCall(gm, op);
         return img.SceneObject;
-    }
-}
-
-/// <summary>A control held down: tells its listeners true when pressed and false when released.</summary>
-public sealed class HoldButton : Behaviour, IPointerDownHandler, IPointerUpHandler
-{
-    public UIEvent<bool> OnHold = new();
-    public bool Held { get; private set; }
-
-    public void OnPointerDown(PointerEventData e)
-    {
-        Held = true;
-        OnHold.Invoke(true);
-    }
-
-    public void OnPointerUp(PointerEventData e)
-    {
-        Held = false;
-        OnHold.Invoke(false);
     }
 }

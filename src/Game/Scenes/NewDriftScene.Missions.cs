@@ -112,14 +112,7 @@ public static partial class NewDriftScene
     /// <summary>A tagged trigger across the street at <paramref name="at"/>, with two posts.</summary>
     static SceneObject Gateway(Transform parent, string name, string tag, Vector3 at)
     {
-        var g = new SceneObject(name, parent);
-        g.Tag = tag;
-        g.Transform.Position = at;
-        g.Transform.Rotation = VecX.Euler(0f, OnEastWestStreet(at) ? 90f : 0f, 0f);
-        var c = g.AddComponent<BoxCollider>();
-        c.IsTrigger = true;
-        c.Size = new Vector3(StreetWidth, 5f, 2f);
-        c.Center = new Vector3(0f, 2.5f, 0f);
+        var g = StreetTrigger(parent, name, tag, at);
         var post = CityArt.Mat("GatePost", new Color(0.85f, 0.85f, 0.88f));
         foreach (float s in new[] { -1f, 1f })
             Part(g.Transform, "Post", CityArt.Box(new Vector3(0.4f, 5.2f, 0.4f)), post, new Vector3(s * (StreetWidth / 2f + 0.3f), 2.6f, 0f));

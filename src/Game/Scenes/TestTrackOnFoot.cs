@@ -21,7 +21,7 @@ public static class TestTrackOnFoot
     public const int StepCount = 4;
     public const float RampAngle = 15f;
 
-    public const float CharacterHeight = 1.8f, CharacterRadius = 0.3f;
+    public const float CharacterHeight = Walker.Height, CharacterRadius = Walker.Radius;
     /// <summary>The layer only the minimap camera draws.</summary>
     public const int MinimapLayer = 9;
     public const KeyCode SwitchKey = KeyCode.F;
@@ -103,17 +103,7 @@ public static class TestTrackOnFoot
 
     static SceneObject BuildCharacter()
     {
-        var player = new SceneObject(PlayerName);
-        player.Tag = "Player";
-        player.Transform.Position = PlayerStart;
-        var cc = player.AddComponent<CharacterController>();
-        cc.Interpolation = RigidbodyInterpolation.Interpolate;
-        cc.Height = CharacterHeight;
-        cc.Radius = CharacterRadius;
-        cc.Center = new Vector3(0f, CharacterHeight / 2f, 0f);
-        player.AddComponent<Animator>();
-        var tpc = player.AddComponent<ThirdPersonController>();
-        tpc.Mobile = true;
+        var player = Walker.Build(PlayerName, PlayerStart).SceneObject;
         CharacterFigure.Build(player.Transform, new Color(0.9f, 0.45f, 0.1f), new Color(0.15f, 0.2f, 0.35f), new Color(0.87f, 0.68f, 0.55f));
         CharacterFigure.MinimapMarker(player.Transform, MinimapLayer, new Color(1f, 0.85f, 0.1f));
         return player;
@@ -178,35 +168,5 @@ public static class TestTrackOnFoot
         OnScreenKeys.Bind(KeyCode.Space, jump.SceneObject);
         OnScreenKeys.Bind(KeyCode.LeftShift, run.SceneObject);
         return (canvas.SceneObject, joystick, jump, run);
-    }
-}
-
-/// <summary>Switches the track between driving the car and walking, until getting in and out exists.</summary>
-public sealed class OnFootSwitch : Behaviour
-{
-    public KeyCode key = TestTrackOnFoot.SwitchKey;
-    public bool walking;
-    public SceneObject? car, carCamera, rig, controls, minimap;
-    public ThirdPersonController? character;
-
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(key)) SetWalking(!walking);
-    }
-
-    public void SetWalking(bool on)
-    {
-        walking = on;
-        if (car.Alive())
-        {
-            if (on) TestTrackScene.Park(car!);
-            else TestTrackScene.Drive(car!);
-        }
-        // Only one main camera may be live at a time.
-        carCamera?.SetActive(!on);
-        rig?.SetActive(on);
-        controls?.SetActive(on);
-        minimap?.SetActive(on);
-        if (character.Alive()) character!.Enabled = on;
     }
 }

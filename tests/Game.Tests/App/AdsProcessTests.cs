@@ -1,4 +1,4 @@
-namespace CityDrift.Game.Tests.StandIns;
+namespace CityDrift.Game.Tests.App;
 
 /// <summary>The ad layer's families through the command line alone: --services, a script and the report.</summary>
 public sealed class AdsProcessTests : IDisposable

@@ -1,6 +1,6 @@
 using CityDrift.Services;
 
-namespace CityDrift.Game.Tests;
+namespace CityDrift.Game.Tests.App;
 
 public sealed class AnalyticsLogTests : IDisposable
 {

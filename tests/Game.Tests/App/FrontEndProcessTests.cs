@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace CityDrift.Game.Tests.StandIns;
+namespace CityDrift.Game.Tests.App;
 
 /// <summary>The front end's flows through the command line alone: --services, a script with its clock, the report.</summary>
 public sealed class FrontEndProcessTests : IDisposable

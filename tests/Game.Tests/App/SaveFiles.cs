@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 
-namespace CityDrift.Game.Tests;
+namespace CityDrift.Game.Tests.App;
 
 /// <summary>Looks at save files from outside the game, and makes the file systems the save tests need.</summary>
 static class SaveFiles

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 
-namespace CityDrift.Game.Tests;
+namespace CityDrift.Game.Tests.App;
 
 /// <summary>
 /// The game as a process against saves in trouble. After every run the file is read from outside: nothing SQLite can

@@ -1,7 +1,7 @@
 using CityDrift.Engine;
 using CityDrift.Services;
 
-namespace CityDrift.Game.Tests.StandIns;
+namespace CityDrift.Game.Tests.App;
 
 public class SteppedClockTests
 {

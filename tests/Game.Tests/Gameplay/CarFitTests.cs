@@ -2,7 +2,7 @@ using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Game;
 
-namespace CityDrift.Game.Tests.NewDrift;
+namespace CityDrift.Game.Tests.Gameplay;
 
 /// <summary>What is drawn in and on each car of the city fits its body: seated figures under the roof, wheels clear of the sides.</summary>
 public class CarFitTests

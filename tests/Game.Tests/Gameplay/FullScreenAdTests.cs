@@ -3,7 +3,7 @@ using CityDrift.Engine;
 using CityDrift.Game;
 using CityDrift.Services;
 
-namespace CityDrift.Game.Tests.NewDrift;
+namespace CityDrift.Game.Tests.Gameplay;
 
 /// <summary>
 /// The city behind the real ad manager over the local advertising service: a full-screen ad sends the game to

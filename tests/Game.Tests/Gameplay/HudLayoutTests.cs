@@ -1,7 +1,7 @@
 using CityDrift.Engine;
 using CityDrift.Game;
 
-namespace CityDrift.Game.Tests.NewDrift;
+namespace CityDrift.Game.Tests.Gameplay;
 
 /// <summary>The city's HUD at the window shapes a player can give the window: no control lies on another.</summary>
 public sealed class HudLayoutTests : IDisposable

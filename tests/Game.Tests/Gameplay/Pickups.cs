@@ -18,7 +18,7 @@ sealed class Pickups : GameHost
     public PickCar Pick = null!;
     public SceneObject EnterTrigger = null!;
 
-    public static Pickups Build(TestTrackScene.CarSpec? model = null)
+    public static Pickups Build(CarSpec? model = null)
     {
         ResetProcess();
         var f = new Pickups();
@@ -45,7 +45,7 @@ sealed class Pickups : GameHost
         gm.Missions = new[] { new GameManager.Mission() };
         f.Gm = gm;
 
-        f.Car = TestTrackScene.BuildCar(model ?? TestTrackScene.Sedan, new Vector3(0f, 0.1f, 0f), 0f, "Car");
+        f.Car = CarCatalogue.BuildCar(model ?? CarCatalogue.Sedan, new Vector3(0f, 0.1f, 0f), 0f, "Car");
         var car = f.Car.SceneObject;
         car.AddComponent<VehicleAudio>();
         f.Pick = car.AddComponent<PickCar>();

@@ -186,7 +186,7 @@ sealed class Play : GameHost
 
     static SceneObject Car(string name, Vector3 at, int figures)
     {
-        var vc = TestTrackScene.BuildCar(TestTrackScene.Sedan, at, 0f, name);
+        var vc = CarCatalogue.BuildCar(CarCatalogue.Sedan, at, 0f, name);
         var car = vc.SceneObject;
         car.AddComponent<VehicleAudio>();
         var pick = car.AddComponent<PickCar>();
@@ -201,7 +201,7 @@ sealed class Play : GameHost
         pick.NitroParticles = new SceneObject?[] { flame };
         pick.rampPrefab = SceneObject.CreateTemplate("Ramp");
         pick.carTransform = Obj("RampPoint", car.Transform).Transform;
-        TestTrackScene.Park(car);
+        CarCatalogue.Park(car);
         car.GetComponent<VehicleStandardInput>()!.Enabled = true;
         return car;
     }

@@ -3,7 +3,7 @@ using CityDrift.Game;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 
-namespace CityDrift.Game.Tests.NewDrift;
+namespace CityDrift.Game.Tests.Gameplay;
 
 /// <summary>The city played on while its save cannot be written, then written again: every coin earned is kept.</summary>
 public sealed class SaveWhileFullTests(ITestOutputHelper output) : IDisposable

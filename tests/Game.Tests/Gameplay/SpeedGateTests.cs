@@ -33,7 +33,7 @@ public class SpeedGateTests
     [Fact]
     public void Fast_car_on_nitro_passes_above_30_for_5_and_a_town_speed_pays_15_with_the_fraction_rounded_up()
     {
-        var f = Build(TestTrackScene.Sports);
+        var f = Build(CarCatalogue.Sports);
         var slow = Gate("Speed", 60f, "SlowGate");
         var fast = Gate("Speed", 400f, "FastGate");
         using var log = Log.Capture();

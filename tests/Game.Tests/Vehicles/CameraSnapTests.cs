@@ -1,9 +1,8 @@
 using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Game;
-using CityDrift.Game.Tests.NewDrift;
 
-namespace CityDrift.Game.Tests.VehicleFx;
+namespace CityDrift.Game.Tests.Vehicles;
 
 /// <summary>When the game itself moves the car, the car camera is behind it at once, never inside it.</summary>
 public class CameraSnapTests
@@ -12,7 +11,7 @@ public class CameraSnapTests
     static (Vector3 local, bool inside) Where(Transform cam, VehicleController car)
     {
         var local = car.Transform.InverseTransformPoint(cam.Position);
-        var spec = TestTrackScene.Cars.Single(c => car.Name.EndsWith(c.Name, StringComparison.Ordinal));
+        var spec = CarCatalogue.Cars.Single(c => car.Name.EndsWith(c.Name, StringComparison.Ordinal));
         var half = spec.BodySize / 2f;
         bool inside = MathF.Abs(local.X) < half.X + 0.2f && MathF.Abs(local.Z) < half.Z + 0.2f && local.Y < spec.RoofHeight + 0.2f;
         return (local, inside);

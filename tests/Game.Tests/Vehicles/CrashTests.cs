@@ -32,7 +32,7 @@ public class CrashTests
         return MathF.Max(0f, depth);
     }
 
-    static TestTrackScene.CarSpec Spec(string name) => TestTrackScene.Cars.Single(c => c.Name == name);
+    static CarSpec Spec(string name) => CarCatalogue.Cars.Single(c => c.Name == name);
 
     /// <summary>Runs on after the hit; checks height, overlap and that no drift is paid once the car lies still.</summary>
     static void AfterTheHit(VehicleController car, float restY, Func<float> overlap, Action frame, float frameTime, string what)
@@ -87,7 +87,7 @@ public class CrashTests
         try
         {
             var size = NewDriftScene.GarageCars[carIndex].BodySize;
-            AfterTheHit(car, restY, () => FootprintOverlap(car.Transform, size, parked, TestTrackScene.Sedan.BodySize),
+            AfterTheHit(car, restY, () => FootprintOverlap(car.Transform, size, parked, CarCatalogue.Sedan.BodySize),
                 City.Frame, City.Dt, $"{NewDriftScene.GarageCars[carIndex].Name} {(headOn ? "head-on" : "from behind")}");
         }
         finally { City.Key(KeyCode.W, false); }

@@ -25,9 +25,9 @@ sealed class Track : GameHost
     public static VehicleController Take(string name, Vector3 position, float yaw = 0f, bool keyboard = false)
     {
         foreach (var r in Runtime.Roots.Where(r => r.GetComponent<VehicleController>() != null))
-            TestTrackScene.Park(r);
+            CarCatalogue.Park(r);
         var car = Car(name);
-        TestTrackScene.Drive(car.SceneObject);
+        CarCatalogue.Drive(car.SceneObject);
         car.GetComponent<VehicleStandardInput>()!.Enabled = keyboard;
         var rb = car.cachedRigidbody;
         rb.MovePosition(position);

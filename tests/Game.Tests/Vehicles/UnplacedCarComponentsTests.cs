@@ -16,7 +16,7 @@ public class UnplacedCarComponentsTests
     public void Follow_heading_adds_its_turn_to_what_the_standard_input_wrote(float heading, float yaw, float lockAngle, float steer)
     {
         Load();
-        var car = Take(TestTrackScene.Sedan.Name, new Vector3(-40f, 0.2f, -80f), yaw, keyboard: true);
+        var car = Take(CarCatalogue.Sedan.Name, new Vector3(-40f, 0.2f, -80f), yaw, keyboard: true);
         car.cachedRigidbody.IsKinematic = true;
         car.maxSteerAngle = lockAngle;
         var follow = car.SceneObject.AddComponent<FollowHeading>();
@@ -36,7 +36,7 @@ public class UnplacedCarComponentsTests
         Vector3 DriveFor2s(bool withEmpty)
         {
             Load();
-            var car = Take(TestTrackScene.Sedan.Name, new Vector3(-40f, 0.2f, -80f));
+            var car = Take(CarCatalogue.Sedan.Name, new Vector3(-40f, 0.2f, -80f));
             if (withEmpty) car.SceneObject.AddComponent<MobileVehicleInput>();
             car.throttleInput = 1f;
             car.steerInput = 0.3f;
@@ -76,7 +76,7 @@ public class UnplacedCarComponentsTests
     {
         Load();
         Rand.Seed(7);
-        var car = Take(TestTrackScene.Sports.Name, new Vector3(-40f, 0.2f, -80f));
+        var car = Take(CarCatalogue.Sports.Name, new Vector3(-40f, 0.2f, -80f));
         var random = car.SceneObject.AddComponent<VehicleRandomInput>();
         random.steerStraightRandom = straight;
         random.throttleForwardRandom = forward;

@@ -24,7 +24,7 @@ public class UpdateOrderTests
     public void On_the_test_track_W_reaches_the_sedans_wheels_in_the_step_its_input_reads_it()
     {
         Track.Load();
-        var sedan = Track.Car(TestTrackScene.Sedan.Name);
+        var sedan = Track.Car(CarCatalogue.Sedan.Name);
         Assert.Equal(0f, sedan.throttleInput);
         Input.SimulateKey(KeyCode.W, true);
         ThrottleReachesTheWheelsInTheSameStep(sedan, Track.Frame);

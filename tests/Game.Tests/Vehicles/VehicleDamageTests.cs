@@ -27,7 +27,7 @@ public class VehicleDamageTests
         var body = damage.meshes.Single(r => r.Name == "Body");
         var undamaged = body.Mesh!.Vertices;
         // The car dents its own copy, not the mesh cars of its size share.
-        Assert.NotSame(CarMeshes.Box(TestTrackScene.Sedan.BodySize), body.Mesh);
+        Assert.NotSame(CarMeshes.Box(CarCatalogue.Sedan.BodySize), body.Mesh);
 
         car.throttleInput = 1f;
         float? hit = StepUntil(() => damage.meshDamage > 0f, 10f);

@@ -14,7 +14,7 @@ public class VehicleToolsTests
     public void Manager_starts_on_the_fifth_car_or_none_and_wraps_both_ways()
     {
         Load();
-        var cars = TestTrackScene.Cars.Select(c => Car(c.Name)).ToArray();
+        var cars = CarCatalogue.Cars.Select(c => Car(c.Name)).ToArray();
         var rig = SceneObject.FindObjectOfType<VehicleCameraController>()!;
         using var log = Log.Capture();
         var manager = new SceneObject("Manager").AddComponent<VehicleManager>();
