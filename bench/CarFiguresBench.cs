@@ -15,22 +15,22 @@ public sealed class CarFiguresBench : IBenchmark
     const float Dt = 1f / 60f;
     const float Kmh100 = 100f / 3.6f;
 
-    static readonly (string figure, CarSpec spec)[] Cars =
+    static readonly (string figure, CarSpec model)[] Cars =
     {
         ("sedan", CarCatalogue.Sedan), ("suv", CarCatalogue.Suv), ("sports", CarCatalogue.Sports), ("driftcar", CarCatalogue.Drift),
     };
 
     public IEnumerable<Figure> Run()
     {
-        foreach (var (figure, spec) in Cars)
+        foreach (var (figure, model) in Cars)
         {
-            var d = new Drive(spec.Name);
+            var d = new Drive(model.Name);
             yield return new Figure(figure + "_0_100_s", d.ZeroTo100(), "s");
-            d = new Drive(spec.Name);
+            d = new Drive(model.Name);
             yield return new Figure(figure + "_top_kmh", d.TopSpeed() * 3.6f, "kmh");
-            d = new Drive(spec.Name);
+            d = new Drive(model.Name);
             yield return new Figure(figure + "_brake_100_0_m", d.Brake100To0(), "m");
-            yield return new Figure(figure + "_lateral_g", LateralG(spec.Name), "g");
+            yield return new Figure(figure + "_lateral_g", LateralG(model.Name), "g");
         }
         Runtime.Reset();
     }

@@ -26,22 +26,22 @@ public class CarFitTests
     public void Every_seated_figure_sits_under_its_roof_and_every_wheel_clears_the_body_side()
     {
         City.Load();
-        var specs = NewDriftScene.GarageCars.Select((s, i) => s with { Name = "Car" + i + s.Name })
+        var models = NewDriftScene.GarageCars.Select((s, i) => s with { Name = "Car" + i + s.Name })
             .Concat(NewDriftScene.ParkedCars.Select(p => p.model)).Concat(NewDriftScene.OfferCars)
             .ToDictionary(s => s.Name);
         int figures = 0, wheels = 0;
         foreach (var pick in SceneObject.FindObjectsOfType<PickCar>(true))
         {
             var car = pick.Transform;
-            var spec = specs[car.Name];
-            var half = spec.BodySize / 2f;
+            var model = models[car.Name];
+            var half = model.BodySize / 2f;
             foreach (var figure in pick.SitPlayer.Where(f => f != null))
                 foreach (var r in figure!.GetComponentsInChildren<MeshRenderer>(true))
                 {
                     var (min, max) = InCar(r, car);
                     figures++;
-                    Assert.True(max.Y <= spec.RoofHeight - 0.01f && min.Y >= spec.FloorHeight - 0.01f,
-                        $"{car.Name}: {figure.Name}/{r.Name} spans y {min.Y:0.00}..{max.Y:0.00}, body {spec.FloorHeight:0.00}..{spec.RoofHeight:0.00}");
+                    Assert.True(max.Y <= model.RoofHeight - 0.01f && min.Y >= model.FloorHeight - 0.01f,
+                        $"{car.Name}: {figure.Name}/{r.Name} spans y {min.Y:0.00}..{max.Y:0.00}, body {model.FloorHeight:0.00}..{model.RoofHeight:0.00}");
                     Assert.True(MathF.Abs(min.X) < half.X && MathF.Abs(max.X) < half.X && max.Z < half.Z && min.Z > -half.Z,
                         $"{car.Name}: {figure.Name}/{r.Name} reaches x {min.X:0.00}..{max.X:0.00}, z {min.Z:0.00}..{max.Z:0.00}");
                 }
@@ -52,7 +52,7 @@ public class CarFitTests
                 float outer = MathF.Max(MathF.Abs(min.X), MathF.Abs(max.X));
                 wheels++;
                 // The bumper strip is the widest part, 2 % wider than the body.
-                Assert.True(outer > spec.BodySize.X * 0.51f + 0.01f, $"{car.Name}: tyre outer face at {outer:0.000} m, body side at {half.X:0.000} m");
+                Assert.True(outer > model.BodySize.X * 0.51f + 0.01f, $"{car.Name}: tyre outer face at {outer:0.000} m, body side at {half.X:0.000} m");
             }
         }
         Assert.True(figures > 0 && wheels > 0);

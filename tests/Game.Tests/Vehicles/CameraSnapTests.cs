@@ -11,9 +11,9 @@ public class CameraSnapTests
     static (Vector3 local, bool inside) Where(Transform cam, VehicleController car)
     {
         var local = car.Transform.InverseTransformPoint(cam.Position);
-        var spec = CarCatalogue.Cars.Single(c => car.Name.EndsWith(c.Name, StringComparison.Ordinal));
-        var half = spec.BodySize / 2f;
-        bool inside = MathF.Abs(local.X) < half.X + 0.2f && MathF.Abs(local.Z) < half.Z + 0.2f && local.Y < spec.RoofHeight + 0.2f;
+        var model = CarCatalogue.Cars.Single(c => car.Name.EndsWith(c.Name, StringComparison.Ordinal));
+        var half = model.BodySize / 2f;
+        bool inside = MathF.Abs(local.X) < half.X + 0.2f && MathF.Abs(local.Z) < half.Z + 0.2f && local.Y < model.RoofHeight + 0.2f;
         return (local, inside);
     }
 

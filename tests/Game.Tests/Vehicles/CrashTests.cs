@@ -32,7 +32,7 @@ public class CrashTests
         return MathF.Max(0f, depth);
     }
 
-    static CarSpec Spec(string name) => CarCatalogue.Cars.Single(c => c.Name == name);
+    static CarSpec Model(string name) => CarCatalogue.Cars.Single(c => c.Name == name);
 
     /// <summary>Runs on after the hit; checks height, overlap and that no drift is paid once the car lies still.</summary>
     static void AfterTheHit(VehicleController car, float restY, Func<float> overlap, Action frame, float frameTime, string what)
@@ -107,9 +107,9 @@ public class CrashTests
         float restY = car.Transform.Position.Y;
         car.cachedRigidbody.Velocity = VecX.Forward * Speed;
         car.throttleInput = 1f;
-        var spec = Spec(name);
+        var model = Model(name);
         // The barrier as a footprint 14 m wide and 1 m deep.
-        AfterTheHit(car, restY, () => FootprintOverlap(car.Transform, spec.BodySize, barrier, new Vector3(14f, 2f, 1f)),
+        AfterTheHit(car, restY, () => FootprintOverlap(car.Transform, model.BodySize, barrier, new Vector3(14f, 2f, 1f)),
             Track.Frame, Track.Dt, name + " into the barrier");
         Assert.True(car.Transform.Position.Z < barrier.Position.Z, $"{name} went through the barrier to z {car.Transform.Position.Z:0.##}");
     }
