@@ -23,6 +23,8 @@ internal sealed class StaticBatches : IDisposable
         public bool Lit;
         public int Layer;
         public Bounds Bounds;
+        /// <summary>Pieces of wide renderers from cells where nothing else stands: drawn after all the cells.</summary>
+        public bool Outskirts;
         /// <summary>Every vertex alpha is full, so blending would change nothing.</summary>
         public bool Opaque = true;
         public List<RMesh> Parts = new();
@@ -39,7 +41,7 @@ internal sealed class StaticBatches : IDisposable
     }
 
     internal const float CellSize = 60f;
-    const float FlatHeight = 0.5f;
+    const float FlatHeight = 0.5f, ThinStrip = 0.1f;
     readonly List<Batch> batches = new();
     long signature = long.MinValue;
 
@@ -101,7 +103,8 @@ internal sealed class StaticBatches : IDisposable
                     triangle.Clear();
                     for (int k = 0; k < 3; k++) triangle.Add(WorldCorner(mesh, tris[i + k], world, nm, m.Color));
                     pieces.Clear();
-                    CellCut.Cut(triangle, CellSize, pieces);
+                    if (KeptWhole(triangle)) pieces.Add(new List<Corner>(triangle));
+                    else CellCut.Cut(triangle, CellSize, pieces);
                     foreach (var piece in pieces)
                     {
                         var centre = Vector3.Zero;
@@ -114,9 +117,21 @@ internal sealed class StaticBatches : IDisposable
                 }
             }
         }
-        foreach (var ((lit, layer, _, _), cell) in cells)
+        // Cells holding only ground (round the edge of a city) share one batch each (lit, layer), drawn after
+        // the cells: a draw costs software GL more than the hidden pixels that culling them one by one saves.
+        var outskirts = new Dictionary<(bool lit, int layer), Cell>();
+        foreach (var ((lit, layer, cx, cz), cell) in cells.ToList())
         {
-            var b = new Batch { Lit = lit, Layer = layer };
+            if (cell.Items.Count > 0) continue;
+            if (!outskirts.TryGetValue((lit, layer), out var o)) outskirts[(lit, layer)] = o = new Cell();
+            o.Pieces.AddRange(cell.Pieces);
+            cells.Remove((lit, layer, cx, cz));
+        }
+        var all = cells.Select(c => (c.Key.lit, c.Key.layer, outskirt: false, cell: c.Value))
+            .Concat(outskirts.Select(c => (c.Key.lit, c.Key.layer, outskirt: true, cell: c.Value)));
+        foreach (var (lit, layer, outskirt, cell) in all)
+        {
+            var b = new Batch { Lit = lit, Layer = layer, Outskirts = outskirt };
             bool first = true;
             void Grow(Bounds box)
             {
@@ -150,20 +165,41 @@ internal sealed class StaticBatches : IDisposable
                 for (int i = 0; i < mesh.VerticesRef.Length; i++) Add(WorldCorner(mesh, i, world, nm, m.Color));
                 foreach (var i in tris) t.Add(baseIndex + i);
             }
+            // Pieces that meet share their corners: the cuts put the same corner on both sides of a line.
+            var shared = new Dictionary<Corner, int>();
             for (int i = 0; i + 2 < cell.Pieces.Count; i += 3)
             {
-                if (v.Count + 3 > ushort.MaxValue) Flush();
+                if (v.Count + 3 > ushort.MaxValue) { Flush(); shared.Clear(); }
                 for (int k = 0; k < 3; k++)
                 {
                     var corner = cell.Pieces[i + k];
-                    Grow(new Bounds(corner.P, Vector3.Zero));
-                    t.Add(v.Count);
-                    Add(corner);
+                    if (!shared.TryGetValue(corner, out int index))
+                    {
+                        Grow(new Bounds(corner.P, Vector3.Zero));
+                        shared[corner] = index = v.Count;
+                        Add(corner);
+                    }
+                    t.Add(index);
                 }
             }
             Flush();
             batches.Add(b);
         }
+    }
+
+    /// <summary>
+    /// Faces turned down (the undersides of slabs) and thin upright strips (kerb edges) are not worth cutting:
+    /// seen from above they cover no pixel or a line at most, and every piece costs software GL vertex work.
+    /// </summary>
+    static bool KeptWhole(List<Corner> t)
+    {
+        var n = Vector3.Cross(t[1].P - t[0].P, t[2].P - t[0].P);
+        if (n.LengthSquared() == 0) return true;
+        n = Vector3.Normalize(n);
+        if (Vector3.Dot(n, t[0].N) < 0) n = -n;
+        if (n.Y < -0.5f) return true;
+        float lo = MathF.Min(t[0].P.Y, MathF.Min(t[1].P.Y, t[2].P.Y)), hi = MathF.Max(t[0].P.Y, MathF.Max(t[1].P.Y, t[2].P.Y));
+        return MathF.Abs(n.Y) < 0.5f && hi - lo < ThinStrip;
     }
 
     static Matrix4x4 NormalMatrix(Matrix4x4 world)
@@ -184,9 +220,10 @@ internal sealed class StaticBatches : IDisposable
     }
 
     readonly List<(Batch b, float d, int seq)> visible = new();
-    // Equal distances (the cells round the eye) keep their order.
+    // The outskirts after the cells; equal distances (the cells round the eye) keep their order.
     static readonly Comparison<(Batch b, float d, int seq)> NearestFirst = (x, y) =>
-        x.d != y.d ? x.d.CompareTo(y.d) : x.seq.CompareTo(y.seq);
+        x.b.Outskirts != y.b.Outskirts ? x.b.Outskirts.CompareTo(y.b.Outskirts)
+        : x.d != y.d ? x.d.CompareTo(y.d) : x.seq.CompareTo(y.seq);
 
     public void Draw(RaylibRenderer renderer, Camera cam, in ViewVolume view)
     {
