@@ -75,15 +75,6 @@ public abstract class GameHost
     /// <summary>As many frames as fit in <paramref name="seconds"/>, rounded: a fixed count, whatever the time scale.</summary>
     public static void RunSeconds(float seconds, float dt) => RunFrames((int)MathF.Round(seconds / dt), dt);
 
-    /// <summary>
-    /// Frames until that many seconds of the host clock have passed: unscaled seconds, and they go on behind a
-    /// full-screen ad, where the game's own clocks stand still.
-    /// </summary>
-    public static void RunUnscaled(float seconds, float dt, float slack = 1e-4f)
-    {
-        double end = Time.RealtimeSinceStartup + seconds;
-        while (Time.RealtimeSinceStartup < end - slack) RunFrame(dt);
-    }
 
     /// <summary>Frames until that many scaled seconds have passed.</summary>
     public static void RunScaled(float seconds, float dt)
@@ -92,12 +83,15 @@ public abstract class GameHost
         while (Time.Elapsed < end - 1e-4f) RunFrame(dt);
     }
 
-    /// <summary>At least one frame, then frames until that many seconds of real time have passed.</summary>
-    public static void RunRealtime(float seconds, float dt)
+    /// <summary>
+    /// At least one frame, then frames until that many seconds of the host clock have passed. They go on behind a
+    /// full-screen ad, where the game's own clocks stand still.
+    /// </summary>
+    public static void RunRealtime(float seconds, float dt, float slack = 1e-4f)
     {
-        float end = Time.RealtimeSinceStartup + seconds;
+        double end = Time.RealtimeSinceStartup + seconds;
         do RunFrame(dt);
-        while (Time.RealtimeSinceStartup < end - 1e-4f);
+        while (Time.RealtimeSinceStartup < end - slack);
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ public sealed class HostOptions
     public float ScreenshotAt { get; set; }
     public int? Seed { get; set; }
     public bool ListObjects { get; set; }
-    /// <summary>The local time at the start of the run; it then runs with the game's unscaled time.</summary>
+    /// <summary>The local time at the start of the run; it then runs with the host's clock.</summary>
     public DateTime? Clock { get; set; }
     public string? ServicesPath { get; set; }
 }

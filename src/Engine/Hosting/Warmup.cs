@@ -39,7 +39,9 @@ internal static class Warmup
 
     static void Crash()
     {
-        var world = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic, AllowDeactivation = true };
+        // The game's world settings, continuous collision included: a crash above its speed sweeps the car first.
+        var world = PhysicsWorld.NewWorld();
+        world.Gravity = new JVector(0f, -9.81f, 0f);
         var wall = world.CreateRigidBody();
         wall.AddShape(new BoxShape(20f, 6f, 1f));
         wall.Position = new JVector(0f, 3f, 6f);
@@ -53,6 +55,7 @@ internal static class Warmup
         box.Position = new JVector(0f, 0.6f, 0f);
         box.Velocity = new JVector(0.5f, 0f, 14f);
         box.AngularVelocity = new JVector(0f, 0.3f, 0f);
+        box.EnableCcd = true;
         int touches = 0;
         box.BeginCollide += a =>
         {

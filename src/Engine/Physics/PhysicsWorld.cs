@@ -57,20 +57,23 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
 
     PhysicsWorld() => CreateWorld();
 
+    /// <summary>A physics library world with the game's settings (the warm-up builds its throwaway one here too).</summary>
+    internal static World NewWorld() => new()
+    {
+        SubstepCount = SubSteps,
+        SolveMode = SolveMode.Deterministic,
+        // Gravity is added with the other forces before each step (see Step).
+        Gravity = JVector.Zero,
+        AllowDeactivation = true,
+        // A fast body caught by continuous collision closes the whole gap, so it touches what it hit and the
+        // hit is reported (a margin would stop it a few millimetres short, with no contact and no impact).
+        CcdRelaxationFactor = 1f,
+        CcdIterations = 1,
+    };
+
     void CreateWorld()
     {
-        world = new World
-        {
-            SubstepCount = SubSteps,
-            SolveMode = SolveMode.Deterministic,
-            // Gravity is added with the other forces before each step (see Step).
-            Gravity = JVector.Zero,
-            AllowDeactivation = true,
-            // A fast body caught by continuous collision closes the whole gap, so it touches what it hit and the
-            // hit is reported (a margin would stop it a few millimetres short, with no contact and no impact).
-            CcdRelaxationFactor = 1f,
-            CcdIterations = 1,
-        };
+        world = NewWorld();
         world.NarrowPhaseFilter = this;
         preRay = PreFilter;
         postRay = r => r.Lambda > 0f;

@@ -3,9 +3,9 @@ using System.Globalization;
 namespace CityDrift.Engine;
 
 /// <summary>
-/// The local clock the game reads for dates and times of day. Started at a given moment it advances with the game's
-/// unscaled time, so a headless run sees the same dates on any machine at any frame rate; started without one it
-/// follows the system clock. A script can move it forward or set it, as a player changing the phone's clock would.
+/// The local clock the game reads for dates and times of day. Started at a given moment it advances with the host's
+/// clock (stepped in a headless run), so a headless run sees the same dates on any machine at any frame rate, and it
+/// runs on behind a full-screen ad as a phone's clock does; started without one it follows the system clock. A script can move it forward or set it, as a player changing the phone's clock would.
 /// </summary>
 public sealed class GameClock : IClock
 {
@@ -24,7 +24,7 @@ public sealed class GameClock : IClock
     public GameClock(DateTime? start = null) =>
         this.start = start is { } s ? DateTime.SpecifyKind(s, DateTimeKind.Local) : null;
 
-    public DateTime Now => Add(start is { } s ? Add(s, TimeSpan.FromSeconds(Time.unscaledTime)) : DateTime.Now, shift);
+    public DateTime Now => Add(start is { } s ? Add(s, TimeSpan.FromSeconds(Time.realTime)) : DateTime.Now, shift);
     public DateTime UtcNow => Now.ToUniversalTime();
 
     /// <summary>Moves the clock forward.</summary>

@@ -51,6 +51,20 @@ public sealed class BackgroundTests
     }
 
     [Fact]
+    public void The_local_clock_runs_on_behind_the_screen_as_a_phones_does()
+    {
+        Runtime.StartEmptyScene();
+        var start = new DateTime(2027, 3, 1, 23, 59, 0);
+        var clock = new GameClock(start);
+        var screen = new SceneObject("Screen");
+        Runtime.SendToBackground(screen);
+        Frames.Step(120);
+        Runtime.ReturnToForeground();
+        Frames.Step(60);
+        Assert.Equal(start.AddSeconds(3), clock.Now, TimeSpan.FromMilliseconds(5));
+    }
+
+    [Fact]
     public void A_destroyed_screen_gives_the_game_back()
     {
         Runtime.StartEmptyScene();

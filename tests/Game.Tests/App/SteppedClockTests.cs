@@ -8,10 +8,8 @@ public class SteppedClockTests
     [Fact]
     public void A_stepped_service_answers_on_its_thread_in_the_first_frame_past_the_delay_one_moment_a_frame()
     {
-        Runtime.Reset();
-        Runtime.StartEmptyScene("Stepped");
-        Platform.UseTestServices();
-        ((TestNetwork)Platform.Network).Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        GameHost.ResetProcess("Stepped");
+        GameHost.SetOnline(true);
         using var ads = new LocalAdService(new LocalAdSettings { LoadDelay = 0.41 }, stepped: true);
         ads.Settings.Unit("app-open").LoadDelay = 0.45;
         var answers = new List<(string unit, int frame, bool onService)>();
@@ -22,14 +20,12 @@ public class SteppedClockTests
         // A slow machine: far more real time passes than the frames say.
         for (int i = 0; i < 4; i++)
         {
-            Runtime.Frame(0.1f);
-            Runtime.EndFrame();
+            GameHost.RunFrame(0.1f);
             Thread.Sleep(120);
         }
         Assert.Empty(answers);
-        for (int i = 0; i < 3; i++) { Runtime.Frame(0.1f); Runtime.EndFrame(); }
+        GameHost.RunFrames(3, 0.1f);
         // Both are due by frame 5, but the later one waits a frame so the game sees the first answer first.
         Assert.Equal(new[] { ("rewarded", 5, true), ("app-open", 6, true) }, answers);
-        Runtime.Reset();
     }
 }

@@ -63,7 +63,7 @@ sealed class Front : GameHost
     public void Frame() => RunFrame(Dt);
 
     /// <summary>Steps frames for this many unscaled seconds.</summary>
-    public void Run(float seconds) => RunUnscaled(seconds, Dt);
+    public void Run(float seconds) => RunRealtime(seconds, Dt);
 
     /// <summary>Clicks a UI object by its path and runs one frame; fails the test when the click cannot happen.</summary>
     public void Click(string path) => ClickPath(path, Dt);

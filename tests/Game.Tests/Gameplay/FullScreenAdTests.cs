@@ -39,16 +39,9 @@ public sealed class FullScreenAdTests : IDisposable
 
     public FullScreenAdTests()
     {
-        Runtime.StartEmptyScene();
-        Prefs.Store = new PreferenceStore();
-        Platform.UseTestServices();
-        ((TestNetwork)Platform.Network).Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        AdmobAdsManager.ResetProcessState();
-        AdsControl.Instance = null;
-        KVT_AdIDs.Reset();
+        GameHost.ResetProcess();
+        GameHost.SetOnline(true);
         service = new LocalAdService(new LocalAdSettings { BannerRefreshSeconds = 0f, LoadDelayMs = 5 });
-        GameScenes.Register();
-        if (!SceneManager.Exists(NewDriftScene.SceneName)) SceneManager.AddToBuildOrder(NewDriftScene.SceneName, NewDriftScene.Build);
         SceneManager.AddTestScene("AdBoot", () => AdsSceneParts.AddManagerToBoot(service));
         Assert.True(SceneManager.LoadNow("AdBoot"));
         Settle();

@@ -38,8 +38,7 @@ public class InterpolationTests
         int n = (int)MathF.Round(seconds * fps);
         for (int i = 0; i < n; i++)
         {
-            Runtime.Frame(1f / fps);
-            Runtime.EndFrame();
+            GameHost.RunFrame(1f / fps);
             each?.Invoke();
         }
     }
