@@ -20,11 +20,8 @@ internal static class DriveBench
     /// <summary>Runs the drive in a child process of this bench; null when it could not run.</summary>
     public static (double max, double median)? InFreshProcess()
     {
-        var self = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
-        // Started as "dotnet Bench.dll": the child needs the assembly named again.
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(DriveBench).Assembly.Location);
-        psi.ArgumentList.Add(ChildFlag);
+        var psi = Program.Self(ChildFlag);
+        psi.RedirectStandardError = true;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var lines = p.StandardOutput.ReadToEnd().Split('\n');

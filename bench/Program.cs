@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 
@@ -36,12 +37,37 @@ public static class Program
             Console.Error.WriteLine($"unknown benchmark: {string.Join(", ", unknown)} (known: {string.Join(", ", all.Select(b => b.Name))})");
             return 2;
         }
-        CityDrift.Engine.Log.Enabled = false;
-        foreach (var b in chosen)
+        // Several benchmarks: each in a process of its own, so that no figure depends on what ran before it (the
+        // JIT's profile of one benchmark's hot code can slow the next by a third).
+        if (chosen.Count > 1)
         {
-            foreach (var f in b.Run())
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"figure {f.Name} {f.Value:0.###} {f.Unit}"));
+            int worst = 0;
+            foreach (var b in chosen) worst = Math.Max(worst, RunInChild(b.Name));
+            return worst;
         }
+        CityDrift.Engine.Log.Enabled = false;
+        foreach (var f in chosen[0].Run())
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"figure {f.Name} {f.Value:0.###} {f.Unit}"));
         return 0;
+    }
+
+    /// <summary>This bench again, as a child process with these arguments and its output read by the caller.</summary>
+    public static ProcessStartInfo Self(params string[] args)
+    {
+        var self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true };
+        // Started as "dotnet Bench.dll": the child needs the assembly named again.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    static int RunInChild(string name)
+    {
+        using var p = Process.Start(Self(name))!;
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null) Console.WriteLine(line);
+        p.WaitForExit();
+        return p.ExitCode;
     }
 }
