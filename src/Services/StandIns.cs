@@ -97,7 +97,7 @@ public static class StandIns
     {
         string text;
         // A settings file is small; a device or a huge file is refused rather than read until memory runs out.
-        try { text = Script.ReadRegularFile(path, 1 << 20); }
+        try { text = Script.ReadRegularFile(path, Script.MaxBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new StandInSettingsException($"cannot read {path}: {e.Message}");

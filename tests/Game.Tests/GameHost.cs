@@ -87,10 +87,14 @@ public abstract class GameHost
     /// At least one frame, then frames until that many seconds of the host clock have passed. They go on behind a
     /// full-screen ad, where the game's own clocks stand still.
     /// </summary>
-    public static void RunRealtime(float seconds, float dt, float slack = 1e-4f)
+    public static void RunRealtime(float seconds, float dt, float slack = 1e-4f, Action? afterEachFrame = null)
     {
         double end = Time.RealtimeSinceStartup + seconds;
-        do RunFrame(dt);
+        do
+        {
+            RunFrame(dt);
+            afterEachFrame?.Invoke();
+        }
         while (Time.RealtimeSinceStartup < end - slack);
     }
 

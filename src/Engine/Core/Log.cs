@@ -4,7 +4,7 @@ namespace CityDrift.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>When a log line was written: the frame, unscaled and scaled seconds.</summary>
+/// <summary>When a log line was written: the frame, the host clock's seconds and scaled seconds.</summary>
 public readonly record struct LogStamp(int Frame, float Time, float GameTime);
 
 /// <summary>The debug log. Thread-safe; every line is kept in order for the run report.</summary>

@@ -190,7 +190,9 @@ public sealed class Script
                 break;
             default:
                 if (!ScriptVerbs.Known(verb)) throw Bad($"unknown command '{Quote(verb)}'");
-                if (ScriptVerbs.Check(verb, args) is { } why) throw Bad(why);
+                // What follows the verb's first word is its value, spaces kept, as for 'pref set'.
+                value = args.Length > 1 ? Rest(1) : null;
+                if (ScriptVerbs.Check(verb, args, value) is { } why) throw Bad(why);
                 break;
         }
         return new ScriptStep(at, n, verb, args, line, value);
@@ -250,7 +252,7 @@ public sealed class Script
                 }
                 break;
             }
-            default: ScriptVerbs.Run(s.Verb, s.Args); break;
+            default: ScriptVerbs.Run(s.Verb, s.Args, s.Value); break;
         }
     }
 

@@ -2,13 +2,14 @@ namespace CityDrift.Engine;
 
 /// <summary>
 /// Script commands that other parts of the game add: each checks its arguments when the script is read (the
-/// reason, or null when they are fine) and acts when its step is due.
+/// reason, or null when they are fine) and acts when its step is due. Each gets its words and its value: the text
+/// after its first word as written (spaces kept; one quoted word without its quotes), or null.
 /// </summary>
 public static class ScriptVerbs
 {
-    static readonly Dictionary<string, (Func<string[], string?> check, Action<string[]> run)> verbs = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, (Func<string[], string?, string?> check, Action<string[], string?> run)> verbs = new(StringComparer.Ordinal);
 
-    public static void Add(string verb, Func<string[], string?> check, Action<string[]> run)
+    public static void Add(string verb, Func<string[], string?, string?> check, Action<string[], string?> run)
     {
         lock (verbs) verbs[verb] = (check, run);
     }
@@ -19,15 +20,15 @@ public static class ScriptVerbs
     }
 
     /// <summary>Why the arguments are refused, or null.</summary>
-    public static string? Check(string verb, string[] args)
+    public static string? Check(string verb, string[] args, string? value)
     {
-        lock (verbs) return verbs.TryGetValue(verb, out var v) ? v.check(args) : $"unknown command '{verb}'";
+        lock (verbs) return verbs.TryGetValue(verb, out var v) ? v.check(args, value) : $"unknown command '{verb}'";
     }
 
-    public static void Run(string verb, string[] args)
+    public static void Run(string verb, string[] args, string? value)
     {
-        Action<string[]>? run;
+        Action<string[], string?>? run;
         lock (verbs) run = verbs.TryGetValue(verb, out var v) ? v.run : null;
-        run?.Invoke(args);
+        run?.Invoke(args, value);
     }
 }

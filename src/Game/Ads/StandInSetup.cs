@@ -20,7 +20,7 @@ public static class StandInSetup
             errors.WriteLine($"citydrift: --services {servicesPath}: {e.Message}");
             return false;
         }
-        ScriptVerbs.Add(Verb, CheckStep, args => StandIns.Set(args[0], string.Join(' ', args.Skip(1))));
+        ScriptVerbs.Add(Verb, CheckStep, (args, value) => StandIns.Set(args[0], value!));
         Report.AddSection("services", () =>
         {
             var d = StandIns.Describe();
@@ -30,9 +30,9 @@ public static class StandInSetup
         return true;
     }
 
-    static string? CheckStep(string[] args)
+    static string? CheckStep(string[] args, string? value)
     {
-        if (args.Length < 2) return $"expected '{Verb} KEY VALUE'";
-        return StandIns.Check(args[0], string.Join(' ', args.Skip(1))) is { } why ? $"{Verb} {why}" : null;
+        if (args.Length < 2 || value == null) return $"expected '{Verb} KEY VALUE'";
+        return StandIns.Check(args[0], value) is { } why ? $"{Verb} {why}" : null;
     }
 }

@@ -18,8 +18,6 @@ public static class TestTrackExtras
 
         driven.SceneObject.AddComponent<VehicleTelemetry>().target = driven;
 
-        // The car camera takes over from the plain chase camera.
-        if (cameraObject.GetComponent<ChaseCamera>() is { } chase) chase.Enabled = false;
         if (cameraObject.GetComponent<AudioListener>() == null) cameraObject.AddComponent<AudioListener>();
         var rig = cameraObject.AddComponent<VehicleCameraController>();
         rig.target = driven.Transform;

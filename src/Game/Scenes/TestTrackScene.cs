@@ -79,7 +79,6 @@ public static class TestTrackScene
         var cam = new SceneObject("ChaseCamera");
         cam.Tag = Camera.MainCameraTag;
         cam.AddComponent<Camera>().FieldOfView = 60f;
-        cam.AddComponent<ChaseCamera>().target = sedan.Transform;
         TestTrackExtras.AddVehicleExtras(sedan, cam);
         TestTrackOnFoot.AddOnFoot(sedan.SceneObject, cam);
     }

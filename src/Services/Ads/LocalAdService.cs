@@ -201,11 +201,14 @@ public sealed class LocalAdService : IMobileAds, IMediationPrivacy, IDisposable
     }
 }
 
-/// <summary>One request to the service: what and when, in frames, unscaled, scaled and host seconds.</summary>
-public sealed record AdRequestRecord(string Format, string AdUnitId, int Frame, float Time, float GameTime, float HostTime)
+/// <summary>
+/// One request to the service: what and when, in frames, host seconds (the clock of the log's lines and of the
+/// service's answers, which runs on behind a full-screen ad) and scaled seconds.
+/// </summary>
+public sealed record AdRequestRecord(string Format, string AdUnitId, int Frame, float Time, float GameTime)
 {
     internal static AdRequestRecord Now(string format, string adUnitId) => new(format, adUnitId, Engine.Time.FrameCount,
-        Engine.Time.UnscaledElapsed, Engine.Time.Elapsed, Engine.Time.RealtimeSinceStartup);
+        Engine.Time.RealtimeSinceStartup, Engine.Time.Elapsed);
 }
 
 /// <summary>A banner of the local service: a card in the overlay while it is shown and has an ad.</summary>

@@ -44,7 +44,7 @@ sealed class AdsWorld : GameHost, IDisposable
 
     public bool Online
     {
-        set => Network.Reachability = value ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        set => SetOnline(value);
     }
 
     public void Frame() => RunFrame(Dt);
@@ -61,16 +61,8 @@ sealed class AdsWorld : GameHost, IDisposable
         Assert.Fail("posted actions kept coming");
     }
 
-    /// <summary>Unscaled seconds of frames, with the service answering as they pass.</summary>
-    public void Step(float seconds)
-    {
-        float end = Time.RealtimeSinceStartup + seconds;
-        while (Time.RealtimeSinceStartup < end - 1e-5f)
-        {
-            Frame();
-            Service.WaitIdle();
-        }
-    }
+    /// <summary>Host seconds of frames, with the service answering as they pass.</summary>
+    public void Step(float seconds) => RunRealtime(seconds, Dt, 1e-5f, () => Service.WaitIdle());
 
     public int RequestsOf(string format) => Service.Requests.Count(r => r.StartsWith(format + " ", StringComparison.Ordinal));
 

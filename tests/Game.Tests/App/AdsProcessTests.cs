@@ -103,6 +103,19 @@ public sealed class AdsProcessTests : IDisposable
     }
 
     [Fact]
+    public void Requests_after_a_full_screen_ad_are_timed_on_the_clock_of_the_log_lines()
+    {
+        run.Run(null, new[] { "at 9 click AdOverlay/FullScreen/Card/Close" }, seconds: 16.5f, fps: 20f);
+        var requests = run.Services.GetProperty("requests").EnumerateArray()
+            .Select(r => (frame: r.GetProperty("frame").GetInt32(), time: r.GetProperty("time").GetSingle())).ToList();
+        var lineTimes = run.Report.GetProperty("logAt").EnumerateArray()
+            .GroupBy(a => a.GetProperty("frame").GetInt32()).ToDictionary(g => g.Key, g => g.First().GetProperty("time").GetSingle());
+        var afterAd = requests.Where(r => r.frame > 9 * 20 && lineTimes.ContainsKey(r.frame)).ToList();
+        Assert.NotEmpty(afterAd);
+        foreach (var (frame, time) in afterAd) Assert.Equal(lineTimes[frame], time, 3);
+    }
+
+    [Fact]
     public void The_splash_s_app_open_ad_comes_at_7_seconds_and_the_splash_waits_behind_it()
     {
         run.Run(null, new[] { "at 9 click AdOverlay/FullScreen/Card/Close" }, seconds: 16.5f);

@@ -182,6 +182,13 @@ public sealed class ServiceSettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void A_script_s_service_value_keeps_its_runs_of_spaces()
+    {
+        run.Run(null, new[] { "at 0.5 service push.messages [{\"at\":1,\"from\":\"news  42\"}]" }, seconds: 1.5f);
+        Assert.Equal(new[] { "news  42" }, run.Services.GetProperty("pushMessages").EnumerateArray().Select(m => m.GetString()));
+    }
+
+    [Fact]
     public void The_dependency_check_answers_as_set_and_planned_push_messages_arrive_at_their_time()
     {
         run.Run("""{"analytics": {"dependency": "UnavailableMissing", "checkDelay": 0.5}, "push": {"messages": [{"at": 1.5, "from": "news-42", "body": "Double coins"}]}}""",
