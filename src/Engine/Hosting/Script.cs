@@ -121,7 +121,11 @@ public sealed class Script
     static ScriptStep ParseLine(string line, int n, string name)
     {
         ScriptException Bad(string why) => new($"{name}:{n}: {why}: {Quote(line)}");
-        var words = Words.Split(line, out var quoteError);
+        var words = Words.Split(line, out var quoteError, out int errorAt);
+        // A verb's free text runs as written to the end of the line, so quotes inside it (JSON) are its own; the
+        // quoting rules hold only up to where it starts, or for a free text that is one quoted word.
+        if (quoteError != null && FreeTextStart(words) is { } free && !words[free].Quoted && errorAt > words[free].Start)
+            quoteError = null;
         if (quoteError != null) throw Bad(quoteError);
         var parts = words.Select(w => w.Text).ToArray();
         if (parts.Length < 3 || parts[0] != "at") throw Bad("expected 'at SECONDS COMMAND'");
@@ -196,6 +200,20 @@ public sealed class Script
                 break;
         }
         return new ScriptStep(at, n, verb, args, line, value);
+    }
+
+    /// <summary>The word where the free text of the line's verb starts, if the line has one.</summary>
+    static int? FreeTextStart(List<Words.Word> words)
+    {
+        if (words.Count < 3) return null;
+        string verb = words[2].Text;
+        int at = verb switch
+        {
+            "pref" => words.Count > 5 && words[5].Text == "string" ? 6 : -1,
+            "type" => 4,
+            _ => ScriptVerbs.Known(verb) ? 4 : -1,
+        };
+        return at >= 0 && at < words.Count ? at : null;
     }
 
     /// <summary>A finite number in the invariant culture (NaN and infinities are not numbers here).</summary>
@@ -295,10 +313,11 @@ static class Words
 {
     public readonly record struct Word(string Text, int Start, bool Quoted);
 
-    public static List<Word> Split(string line, out string? error)
+    public static List<Word> Split(string line, out string? error, out int errorAt)
     {
         var words = new List<Word>();
         error = null;
+        errorAt = -1;
         int i = 0;
         while (i < line.Length)
         {
@@ -320,8 +339,8 @@ static class Words
                 if (c == '\\' && i < line.Length && line[i] is '"' or '\\') c = line[i++];
                 sb.Append(c);
             }
-            if (!closed) { error = "a quoted word has no closing quote"; return words; }
-            if (i < line.Length && !char.IsWhiteSpace(line[i])) { error = "a closing quote must end the word"; return words; }
+            if (!closed) { error = "a quoted word has no closing quote"; errorAt = start; return words; }
+            if (i < line.Length && !char.IsWhiteSpace(line[i])) { error = "a closing quote must end the word"; errorAt = start; return words; }
             words.Add(new Word(sb.ToString(), start, true));
         }
         return words;

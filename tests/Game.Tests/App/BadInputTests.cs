@@ -84,6 +84,7 @@ public sealed class BadInputTests : IDisposable
             "at 0 pref set Quoted string \"  two  spaces \\\"quoted\\\" \"",
             "at 0 pref set Plain string a   b    c",
             "at 0 pref set Empty string \"\"",
+            "at 0 pref set Json string {\"at\": 1, \"from\": \"x\"}",
         });
         var run = Cli.Run("--headless", "--frames", "1", "--scene", "Demo", "--prefs", P("p.db"), "--script", P("s.txt"), "--report", P("r.json"));
         Assert.True(run.code == 0, run.stderr);
@@ -91,5 +92,7 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal("  two  spaces \"quoted\" ", prefs.GetProperty("Quoted").GetProperty("value").GetString());
         Assert.Equal("a   b    c", prefs.GetProperty("Plain").GetProperty("value").GetString());
         Assert.Equal("", prefs.GetProperty("Empty").GetProperty("value").GetString());
+        // Free text that does not start with a quote is taken as written, quotes inside it and all.
+        Assert.Equal("{\"at\": 1, \"from\": \"x\"}", prefs.GetProperty("Json").GetProperty("value").GetString());
     }
 }
