@@ -10,7 +10,7 @@ public static class Program
         usage: citydrift [options]
           --headless                 run without a window (stepped clock, no sound)
           --frames N                 stop after N frames
-          --seconds S                stop after S seconds of unscaled time
+          --seconds S                stop after S seconds of the host clock (unscaled time; it runs on behind a full-screen ad)
           --fps F                    headless frame rate, 1 to 10000 (default 60)
           --scene NAME               start in this scene instead of scene 0
           --prefs PATH               preference file (default $XDG_DATA_HOME/citydrift/prefs.db)
@@ -18,7 +18,7 @@ public static class Program
           --script FILE              run timed steps from FILE ("at SECONDS COMMAND" per line)
           --report FILE              write a JSON report of the run on exit
           --screenshot FILE          save a PNG of the window ...
-          --at SECONDS               ... at this unscaled time (default 1)
+          --at SECONDS               ... at this second of the host clock (default 1)
           --seed N                   fix the random source
           --clock YYYY-MM-DDTHH:MM:SS  the local clock at start (it then runs with the game's time)
           --list-objects             print the path of every object after the first frame
