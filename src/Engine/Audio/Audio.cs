@@ -42,6 +42,7 @@ public interface IAudioOutput
 public static class Audio
 {
     static readonly List<Voice> voices = new();
+    static readonly List<Voice> updating = new();
     static Vector3 lastListener;
     static bool hasListener;
     const float SpeedOfSound = 343f;
@@ -95,7 +96,10 @@ public static class Audio
     {
         ListenerPose(out var lp, out _);
         var listenerVel = hasListener && dt > 0 ? (lp - lastListener) / dt : Vector3.Zero;
-        foreach (var v in voices.ToArray())
+        // A reused copy: a voice can stop (and leave the list) in the loop; a fresh array each frame is garbage.
+        updating.Clear();
+        updating.AddRange(voices);
+        foreach (var v in updating)
         {
             var src = v.Source;
             if (src != null && !src.IsAlive) { Stop(v); continue; }
@@ -120,6 +124,7 @@ public static class Audio
             Mix(v, dt, listenerVel);
             Output?.Sync(v);
         }
+        updating.Clear();
         lastListener = lp;
         hasListener = true;
     }

@@ -46,17 +46,20 @@ public abstract class Behaviour : Component
     internal void CallOnEnable() => Guard(OnEnable, nameof(OnEnable));
     internal void CallOnDisable() => Guard(OnDisable, nameof(OnDisable));
     internal void CallStart() => Guard(Start, nameof(Start));
-    internal void CallUpdate() => Guard(Update, nameof(Update));
-    internal void CallLateUpdate() => Guard(LateUpdate, nameof(LateUpdate));
-    internal void CallFixedUpdate() => Guard(FixedUpdate, nameof(FixedUpdate));
+    // The per-frame calls each in their own try, not through Guard: a delegate per call per frame is garbage.
+    internal void CallUpdate() { try { Update(); } catch (Exception e) { Failed(e, nameof(Update)); } }
+    internal void CallLateUpdate() { try { LateUpdate(); } catch (Exception e) { Failed(e, nameof(LateUpdate)); } }
+    internal void CallFixedUpdate() { try { FixedUpdate(); } catch (Exception e) { Failed(e, nameof(FixedUpdate)); } }
     internal void CallOnDestroy() => Guard(OnDestroy, nameof(OnDestroy));
-    internal void CallOnGUI() => Guard(OnGUI, nameof(OnGUI));
+    internal void CallOnGUI() { try { OnGUI(); } catch (Exception e) { Failed(e, nameof(OnGUI)); } }
 
     internal void Guard(Action a, string what)
     {
         try { a(); }
-        catch (Exception e) { Log.Exception(e, $"{GetType().Name}.{what} on '{owner?.Name}'"); }
+        catch (Exception e) { Failed(e, what); }
     }
+
+    void Failed(Exception e, string what) => Log.Exception(e, $"{GetType().Name}.{what} on '{owner?.Name}'");
 
     // --- Routines -------------------------------------------------------------------------------------------
 

@@ -101,7 +101,8 @@ public static class Runtime
         Time.DeltaTime = scaled;
         Time.frameTime += scaled;
 
-        foreach (var s in systems) Guard(s.BeginFrame, s, "BeginFrame");
+        // Each call in its own try, not through Guard: a delegate per system per frame is garbage.
+        foreach (var s in systems) { try { s.BeginFrame(); } catch (Exception e) { Failed(e, s, "BeginFrame"); } }
         MainThread.Drain();
         RunStarts();
 
@@ -113,7 +114,7 @@ public static class Runtime
             Time.InFixedStep = true;
             Time.DeltaTime = (float)fixedDt;
             Call(fixeds, b => b.CallFixedUpdate());
-            foreach (var s in systems) { var sys = s; Guard(() => sys.FixedStep((float)fixedDt), s, "FixedStep"); }
+            foreach (var s in systems) { try { s.FixedStep((float)fixedDt); } catch (Exception e) { Failed(e, s, "FixedStep"); } }
             Time.InFixedStep = false;
             RunStarts();
         }
@@ -123,9 +124,9 @@ public static class Runtime
         Routines.Resume(false);
         Invokes.Fire();
         RunDelayedDestroys();
-        foreach (var s in systems) Guard(s.AfterUpdate, s, "AfterUpdate");
+        foreach (var s in systems) { try { s.AfterUpdate(); } catch (Exception e) { Failed(e, s, "AfterUpdate"); } }
         Call(lates, b => b.CallLateUpdate());
-        foreach (var s in systems) Guard(s.EndUpdate, s, "EndUpdate");
+        foreach (var s in systems) { try { s.EndUpdate(); } catch (Exception e) { Failed(e, s, "EndUpdate"); } }
         Compact();
     }
 
@@ -135,7 +136,7 @@ public static class Runtime
         Time.realTime += realDelta;
         Time.UnscaledDeltaTime = Time.DeltaTime = 0f;
         if (foreground!.isDestroyed) { ReturnToForeground(); return; }
-        foreach (var s in systems) Guard(s.BackgroundFrame, s, "BackgroundFrame");
+        foreach (var s in systems) { try { s.BackgroundFrame(); } catch (Exception e) { Failed(e, s, "BackgroundFrame"); } }
         Call(updates, b => { if (InForeground(b)) b.CallUpdate(); });
         Call(lates, b => { if (InForeground(b)) b.CallLateUpdate(); });
     }
@@ -156,8 +157,10 @@ public static class Runtime
     static void Guard(Action a, IEngineSystem s, string what)
     {
         try { a(); }
-        catch (Exception e) { Log.Exception(e, $"{s.GetType().Name}.{what}"); }
+        catch (Exception e) { Failed(e, s, what); }
     }
+
+    static void Failed(Exception e, IEngineSystem s, string what) => Log.Exception(e, $"{s.GetType().Name}.{what}");
 
     static void Call(List<Behaviour?> list, Action<Behaviour> call)
     {

@@ -62,7 +62,8 @@ public static class Gui
         FontSize = 14;
         Color = Color.White;
         Runtime.RunGui();
-        lastFrame = new List<Command>(building);
+        // A new list only for what was drawn: a held one stays as it was, and a pass that drew nothing costs nothing.
+        if (building.Count > 0 || lastFrame.Count > 0) lastFrame = new List<Command>(building);
         return lastFrame;
     }
 

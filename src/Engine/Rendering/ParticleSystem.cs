@@ -170,9 +170,15 @@ public sealed class ParticleSystem : EngineComponent
 
     private protected override void OnStopped() => Scene3D.particles.Remove(this);
 
+    static readonly List<ParticleSystem> simulating = new();
+
     internal static void UpdateAll(float dt)
     {
-        foreach (var p in Scene3D.particles.ToArray()) p.Simulate(dt);
+        // A reused copy: a system can come or go in its step; a fresh array each frame is garbage.
+        simulating.Clear();
+        simulating.AddRange(Scene3D.particles);
+        foreach (var p in simulating) p.Simulate(dt);
+        simulating.Clear();
     }
 }
 

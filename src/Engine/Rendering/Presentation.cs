@@ -3,6 +3,8 @@ namespace CityDrift.Engine;
 /// <summary>The presentation layer's moments in the frame; called by the input system.</summary>
 internal static class Presentation
 {
+    static readonly List<SteeringWheel> wheels = new();
+
     /// <summary>After input is read: UI pointers, bound keys and typing.</summary>
     internal static void BeginFrame() => EventSystem.BeginFrame();
 
@@ -10,7 +12,11 @@ internal static class Presentation
     internal static void AfterUpdate()
     {
         float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
-        foreach (var w in SteeringWheel.live.ToArray()) w.Tick(udt);
+        // A reused copy: a wheel can go in its tick; a fresh array each frame is garbage.
+        wheels.Clear();
+        wheels.AddRange(SteeringWheel.live);
+        foreach (var w in wheels) w.Tick(udt);
+        wheels.Clear();
         Tweens.Update(dt);
         ParticleSystem.UpdateAll(dt);
     }

@@ -153,6 +153,7 @@ public static class OnScreenInput
 public static class OnScreenKeys
 {
     static readonly List<(KeyCode key, SceneObject control)> bindings = new();
+    static readonly List<(KeyCode key, SceneObject control)> pass = new();
     const int PointerBase = 10000;
 
     public static void Bind(KeyCode key, SceneObject control)
@@ -172,7 +173,10 @@ public static class OnScreenKeys
     internal static void BeginFrame()
     {
         OnScreenInput.BeginFrame();
-        foreach (var (key, control) in bindings.ToArray())
+        // A reused copy: a press can bind or unbind keys; a fresh array each frame is garbage.
+        pass.Clear();
+        pass.AddRange(bindings);
+        foreach (var (key, control) in pass)
         {
             int id = PointerBase + (int)key;
             var centre = control.IsDestroyed ? Vector2.Zero : UI.CentreOf(control);
@@ -183,6 +187,7 @@ public static class OnScreenKeys
             }
             else if (!Input.GetKey(key) && EventSystem.IsDown(id)) EventSystem.PointerUp(id, centre, overPress: false);
         }
+        pass.Clear();
         bindings.RemoveAll(b => b.control.IsDestroyed);
     }
 }
