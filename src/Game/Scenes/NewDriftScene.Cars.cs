@@ -133,8 +133,7 @@ public static partial class NewDriftScene
         o.Transform.Rotation = VecX.Euler(90f, 0f, 0f);
         var cam = o.AddComponent<Camera>();
         cam.FieldOfView = 40f;
-        // Below the coin counter.
-        cam.Rect = new Rect(0.80f, 0.56f, 0.18f, 0.22f);
+        // Its viewport is the HUD's minimap frame (ViewportFromRect), placed before the first draw.
         cam.Depth = 1f;
         cam.Fog = false;
         cam.BackgroundColor = new Color(0.1f, 0.12f, 0.15f);
