@@ -147,6 +147,8 @@ internal static class Invokes
         public required Behaviour Owner;
         public required string Name;
         public required System.Reflection.MethodInfo Method;
+        /// <summary>The method bound to its owner, where it returns nothing; else it is called through reflection.</summary>
+        public Action? Call;
         public double Due;
         public float Rate;
         public bool Cancelled;
@@ -158,7 +160,10 @@ internal static class Invokes
     {
         var m = Reflect.Find(owner.GetType(), name, 0);
         if (m == null) { Log.Error($"Trying to invoke '{name}' on {owner.GetType().Name}, which has no such operation"); return; }
-        entries.Add(new Entry { Owner = owner, Name = name, Method = m, Due = Time.frameTime + Math.Max(0f, delay), Rate = rate });
+        // Bound once: a reflection call compiles a stub of its own on its second use, a 2 ms stall in the
+        // middle of play that compiling ahead cannot hold.
+        var call = m.ReturnType == typeof(void) ? m.CreateDelegate<Action>(owner) : null;
+        entries.Add(new Entry { Owner = owner, Name = name, Method = m, Call = call, Due = Time.frameTime + Math.Max(0f, delay), Rate = rate });
     }
 
     internal static void Cancel(Behaviour owner, string? name)
@@ -184,10 +189,18 @@ internal static class Invokes
             if (e.Rate > 0f) e.Due += e.Rate;
             else if (e.Rate == 0f) e.Due = Time.frameTime + 1e-9;
             else e.Cancelled = true;
-            try { e.Method.Invoke(e.Owner, null); }
+            try
+            {
+                if (e.Call != null) e.Call();
+                else e.Method.Invoke(e.Owner, null);
+            }
             catch (System.Reflection.TargetInvocationException ex)
             {
                 Log.Exception(ex.InnerException ?? ex, $"{e.Owner.GetType().Name}.{e.Name}");
+            }
+            catch (Exception ex) when (e.Call != null)
+            {
+                Log.Exception(ex, $"{e.Owner.GetType().Name}.{e.Name}");
             }
         }
         entries.RemoveAll(e => e.Cancelled);

@@ -231,6 +231,8 @@ public class RoutineTests
 
         public int Calls;
         public void Ping() => Calls++;
+        void Boom() { Calls++; throw new InvalidOperationException("boom"); }
+        int Counted() => ++Calls;
     }
 
     [Theory]
@@ -321,6 +323,14 @@ public class RoutineTests
         using var log = Log.Capture();
         w.Invoke("NoSuchOperation", 0f);
         Assert.Contains(log.Lines, l => l.Contains("NoSuchOperation"));
+
+        // Private, throwing, or returning a value: each still runs on time, and a throw is logged without
+        // stopping the next pass.
+        w.InvokeRepeating("Boom", 0.1f, 0.25f);
+        w.Invoke("Counted", 0.1f);
+        Frames.For(0.45f);
+        Assert.Equal(8, w.Calls);
+        Assert.Equal(2, log.Lines.Count(l => l.Contains("Waiter.Boom") && l.Contains("boom")));
     }
 }
 
