@@ -582,11 +582,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (sprites.TryGetValue(s, out var tex)) return tex;
         if (s.Pixels != null)
         {
-            // Converted here and handed over whole: a native call per pixel made the first showing of a
-            // panel's pictures cost a frame (0.6 ms for the five of the car controls).
-            var bytes = new RColor[s.Width * s.Height];
-            for (int i = 0; i < bytes.Length; i++) bytes[i] = ToR(s.Pixels[i]);
-            fixed (RColor* data = bytes)
+            // Converted here and handed over whole: a native call per pixel stalled the frame that first showed
+            // a panel's pictures (0.6 ms for the five of the car controls).
+            var pixels = new RColor[s.Width * s.Height];
+            for (int i = 0; i < pixels.Length; i++) pixels[i] = ToR(s.Pixels[i]);
+            fixed (RColor* data = pixels)
             {
                 var img = new Raylib_cs.Image { Data = data, Width = s.Width, Height = s.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 tex = RL.LoadTextureFromImage(img);
