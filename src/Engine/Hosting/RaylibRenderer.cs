@@ -68,6 +68,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!ready) Init();
         frame++;
         var cams = InOrder(Scene3D.cameras, cameraOrder, c => c.Depth);
+        CopyKept();
         RL.ClearBackground(cams.Count > 0 ? ToR(cams[0].BackgroundColor) : new RColor(30, 30, 36, 255));
         batches.Refresh(this);
         GatherMoving();
@@ -131,15 +132,43 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return ((int)MathF.Round(pr.X), (int)MathF.Round(pr.Y), (int)MathF.Round(pr.Width), (int)MathF.Round(pr.Height));
     }
 
-    /// <summary>The kept picture of a camera that redraws only now and then, and the frame it was drawn in.</summary>
+    /// <summary>
+    /// The kept picture of a camera that redraws only now and then, and the frame it was drawn in. Software GL
+    /// takes about a millisecond a frame to sample a texture that a framebuffer draws into, even for one pixel of
+    /// it, so the picture is copied into a plain texture and that one is shown. The copy waits for the start of
+    /// the next frame: made at once, it would wait for GL to finish the whole view drawn before it.
+    /// </summary>
     sealed class KeptPicture
     {
         public RenderTexture2D Target;
+        public Texture2D Plain;
+        /// <summary>The plain texture holds a picture; <see cref="Pending"/>: the target holds a newer one.</summary>
+        public bool Copied, Pending;
         public bool Drawn;
         public int DrawnAt;
+
+        public Texture2D Shown => Copied ? Plain : Target.Texture;
+
+        public void Unload()
+        {
+            if (Target.Id != 0) RL.UnloadRenderTexture(Target);
+            if (Plain.Id != 0) RL.UnloadTexture(Plain);
+            Target = default;
+            Plain = default;
+        }
     }
 
     readonly Dictionary<Camera, KeptPicture> kept = new(ReferenceEqualityComparer.Instance);
+
+    void CopyKept()
+    {
+        foreach (var k in kept.Values)
+        {
+            if (!k.Pending) continue;
+            k.Pending = false;
+            k.Copied = RaylibGl.CopyInto(k.Plain, k.Target, k.Plain.Width, k.Plain.Height);
+        }
+    }
 
     /// <summary>Draws the camera into its kept picture when that is due, then shows the picture in the camera's rectangle.</summary>
     void DrawKept(Camera cam, int slot)
@@ -149,8 +178,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!kept.TryGetValue(cam, out var k)) kept[cam] = k = new KeptPicture();
         if (k.Target.Id == 0 || k.Target.Texture.Width != w || k.Target.Texture.Height != h)
         {
-            if (k.Target.Id != 0) RL.UnloadRenderTexture(k.Target);
+            k.Unload();
             k.Target = RL.LoadRenderTexture(w, h);
+            const PixelFormat rgba = PixelFormat.UncompressedR8G8B8A8;
+            k.Plain = new Texture2D { Id = Rlgl.LoadTexture(null, w, h, rgba, 1), Width = w, Height = h, Mipmaps = 1, Format = rgba };
             k.Drawn = false;
         }
         if (!k.Drawn || frame - k.DrawnAt >= cam.RedrawEvery)
@@ -160,10 +191,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             RL.BeginTextureMode(k.Target);
             DrawCamera(cam, slot, (0, 0, w, h), intoPicture: true);
             RL.EndTextureMode();
+            if (k.Copied) k.Pending = true;
+            else k.Copied = k.Plain.Id != 0 && RaylibGl.CopyInto(k.Plain, k.Target, w, h);
         }
         // A picture's rows run bottom up: drawn flipped. Opaque, so without blending.
         Rlgl.DisableColorBlend();
-        RL.DrawTexturePro(k.Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(x, RL.GetRenderHeight() - y - h, w, h), Vector2.Zero, 0f, RColor.White);
+        RL.DrawTexturePro(k.Shown, new Rectangle(0, 0, w, -h), new Rectangle(x, RL.GetRenderHeight() - y - h, w, h), Vector2.Zero, 0f, RColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -439,7 +472,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var (cam, k) in kept.ToArray())
             if (!Scene3D.cameras.Contains(cam) || cam.RedrawEvery <= 1)
             {
-                if (k.Target.Id != 0) RL.UnloadRenderTexture(k.Target);
+                k.Unload();
                 kept.Remove(cam);
             }
         foreach (var (mesh, g) in meshes.ToArray())
@@ -728,7 +761,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         meshes.Clear();
         batches.Dispose();
         foreach (var pool in merged) foreach (var mp in pool) mp.Dispose();
-        foreach (var k in kept.Values) if (k.Target.Id != 0) RL.UnloadRenderTexture(k.Target);
+        foreach (var k in kept.Values) k.Unload();
         kept.Clear();
         merged.Clear();
         foreach (var t in sprites.Values) if (t.Id != white.Id) RL.UnloadTexture(t);
