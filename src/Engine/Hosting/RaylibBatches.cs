@@ -43,6 +43,8 @@ internal sealed class StaticBatches : IDisposable
     internal const float CellSize = 60f;
     const float FlatHeight = 0.5f, ThinStrip = 0.1f;
     readonly List<Batch> batches = new();
+    readonly List<Occlusion.Box> solids = new();
+    readonly Occlusion occlusion = new();
     long signature = long.MinValue;
 
     public int DrawCount => batches.Sum(b => b.Parts.Count);
@@ -84,6 +86,7 @@ internal sealed class StaticBatches : IDisposable
             if (!r.Static || r.Mesh == null) continue;
             var mats = r.MaterialsRef;
             var bounds = r.Bounds;
+            if (Solid(r)) solids.Add(new Occlusion.Box(BoxCorners(r), r.SceneObject.Layer));
             bool wide = bounds.Size.X > CellSize || bounds.Size.Z > CellSize;
             for (int s = 0; s < r.Mesh.SubMeshCount && s < mats.Length; s++)
             {
@@ -187,6 +190,36 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
+    const int IdleFrames = 8;
+
+    // Thinner than this, a box hides too little to be worth drawing into the coarse picture (pavements, slabs).
+    const float SolidThickness = 1f;
+
+    /// <summary>An opaque box that GL draws whole, with depth, in these batches: it hides what lies behind it.</summary>
+    internal static bool Solid(MeshRenderer r)
+    {
+        var mesh = r.Mesh!;
+        if (!mesh.SolidBox || mesh.SubMeshCount != 1) return false;
+        var size = mesh.Bounds.Size * Abs(r.Transform.LossyScale);
+        if (size.X < SolidThickness || size.Y < SolidThickness || size.Z < SolidThickness) return false;
+        var mats = r.MaterialsRef;
+        if (mats.Length == 0 || mats[0] is not { Destroyed: false, Transparent: false } m || RaylibRenderer.ToR(m.Color).A != 255) return false;
+        foreach (var c in mesh.ColorsRef) if (RaylibRenderer.ToR(c).A != 255) return false;
+        return true;
+    }
+
+    static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    static Vector3[] BoxCorners(MeshRenderer r)
+    {
+        var b = r.Mesh!.Bounds;
+        var world = r.Transform.LocalToWorld;
+        var corners = new Vector3[8];
+        for (int i = 0; i < 8; i++)
+            corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z), world);
+        return corners;
+    }
+
     /// <summary>
     /// Faces turned down (the undersides of slabs) and thin upright strips (kerb edges) are not worth cutting:
     /// seen from above they cover no pixel or a line at most, and every piece costs software GL vertex work.
@@ -225,16 +258,24 @@ internal sealed class StaticBatches : IDisposable
         x.b.Outskirts != y.b.Outskirts ? x.b.Outskirts.CompareTo(y.b.Outskirts)
         : x.d != y.d ? x.d.CompareTo(y.d) : x.seq.CompareTo(y.seq);
 
-    public void Draw(RaylibRenderer renderer, Camera cam, in ViewVolume view)
+    /// <param name="drawnEye">The pose and aspect GL draws with, which the hidden test must match.</param>
+    public void Draw(RaylibRenderer renderer, Camera cam, in ViewVolume view, Vector3 drawnEye, Quaternion drawnLook, float aspect)
     {
         var eye = view.Eye;
         visible.Clear();
+        // A view where nothing was hidden (a map from above) waits a few frames before it looks again.
+        bool looking = cam.OcclusionIdle <= 0 && solids.Count > 0;
+        if (looking) occlusion.Begin(solids, drawnEye, drawnLook, cam.FieldOfView, aspect, cam.NearClipPlane, cam.FarClipPlane, cam.CullingMask);
+        else cam.OcclusionIdle--;
+        int hidden = 0;
         foreach (var b in batches)
         {
             if ((cam.CullingMask & (1 << b.Layer)) == 0 || !view.Contains(b.Bounds)) continue;
+            if (looking && occlusion.Hidden(b.Bounds)) { hidden++; continue; }
             var c = Vector3.Clamp(eye, b.Bounds.Min, b.Bounds.Max);
             visible.Add((b, Vector3.DistanceSquared(c, eye), visible.Count));
         }
+        if (looking && hidden == 0) cam.OcclusionIdle = IdleFrames;
         visible.Sort(NearestFirst);
         bool blending = true;
         foreach (var (b, _, _) in visible)
@@ -255,6 +296,7 @@ internal sealed class StaticBatches : IDisposable
     {
         foreach (var b in batches) foreach (var p in b.Parts) RL.UnloadMesh(p);
         batches.Clear();
+        solids.Clear();
     }
 }
 

@@ -231,7 +231,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         SetFrameUniforms(cam, pos);
         BeginMeshes();
         var view = new ViewVolume(cam);
-        batches.Draw(this, cam, view);
+        batches.Draw(this, cam, view, eye, look, (float)w / h);
         transparent.Clear();
         var pool = MergedFor(slot);
         foreach (var mp in pool) mp.Clear();

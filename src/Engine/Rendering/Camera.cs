@@ -30,6 +30,9 @@ public sealed class Camera : EngineComponent
     /// </summary>
     public int RedrawEvery { get; set; } = 1;
 
+    /// <summary>Frames left before the window's renderer looks for hidden cells in this view again.</summary>
+    internal int OcclusionIdle;
+
     /// <summary>The first live camera tagged "MainCamera", or none.</summary>
     public static Camera? Main
     {

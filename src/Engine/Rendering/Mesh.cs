@@ -26,6 +26,15 @@ public sealed class Mesh
 
     public Mesh(string name = "Mesh") => Name = name;
 
+    int solidAt = -1;
+
+    /// <summary>A closed box that fills its bounds, until the mesh is changed: what lies behind it is hidden.</summary>
+    internal bool SolidBox
+    {
+        get => solidAt == Version;
+        set => solidAt = value ? Version : -1;
+    }
+
     public Vector3[] Vertices
     {
         get => (Vector3[])vertices.Clone();

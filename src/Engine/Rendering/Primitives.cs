@@ -43,7 +43,9 @@ public static class Primitives
         b.Quad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), -Vector3.UnitY);
         b.Quad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), Vector3.UnitZ);
         b.Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), -Vector3.UnitZ);
-        return b.Done("Box");
+        var box = b.Done("Box");
+        box.SolidBox = true;
+        return box;
     }
 
     /// <summary>A flat square in the x-z plane facing up.</summary>
