@@ -64,6 +64,21 @@ internal static class Warmup
                 if ((cd.UsageMask & (1 << i)) != 0) touches++;
         };
         for (int i = 0; i < 60; i++) world.Step(0.02f, false);
+        // A body put somewhere else (a car the player gets into is placed on the street) leaves its place in
+        // the broad phase and finds new neighbours there.
+        box.Position = new JVector(30f, 0.6f, 0f);
+        box.Velocity = JVector.Zero;
+        world.Step(0.02f, false);
+        box.Position = new JVector(0f, 0.6f, 5f);
+        world.Step(0.02f, false);
+        // A pile of bodies, so that the contact store outgrows its first size as in a crash among many parts.
+        for (int k = 0; k < 40; k++)
+        {
+            var part = world.CreateRigidBody();
+            part.AddShape(new BoxShape(0.5f));
+            part.Position = new JVector(-8f + k % 8 * 0.45f, 0.3f + k / 8 * 0.45f, -8f);
+        }
+        for (int i = 0; i < 10; i++) world.Step(0.02f, false);
         GC.KeepAlive(touches);
     }
 
@@ -81,7 +96,17 @@ internal static class Warmup
         foreach (var d in due) GC.KeepAlive(d.Item2);
         var contacts = new List<(object, object, bool, Vector3, object, Vector3)> { (a, b, true, Vector3.Zero, a, Vector3.UnitY) };
         GC.KeepAlive(contacts);
-        IEnumerable<ContactPoint> points = new ContactPoint[1];
+        var hit = new ContactPoint[4];
+        Array.Resize(ref hit, 1);
+        IEnumerable<ContactPoint> points = hit;
         foreach (var p in points) GC.KeepAlive(p);
+        foreach (var v in new List<Vector3> { Vector3.One }) GC.KeepAlive(v);
+        // An event with two listeners, and the preferences outgrowing their table (the first crash stores one more).
+        Action both = () => { };
+        both += () => { };
+        both();
+        var prefs = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        for (int i = 0; i < 40; i++) prefs["k" + i] = default;
+        GC.KeepAlive(string.CompareOrdinal("Player", "Plaza"));
     }
 }
