@@ -182,7 +182,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             k.Target = RL.LoadRenderTexture(w, h);
             const PixelFormat rgba = PixelFormat.UncompressedR8G8B8A8;
             k.Plain = new Texture2D { Id = Rlgl.LoadTexture(null, w, h, rgba, 1), Width = w, Height = h, Mipmaps = 1, Format = rgba };
-            k.Drawn = false;
+            // The new plain texture holds nothing yet: the first picture is copied at once.
+            k.Drawn = k.Copied = k.Pending = false;
         }
         if (!k.Drawn || frame - k.DrawnAt >= cam.RedrawEvery)
         {
