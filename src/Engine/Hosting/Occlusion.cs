@@ -22,7 +22,8 @@ internal sealed class Occlusion
     readonly float[] cornerDepth = new float[(Width + 1) * (Height + 1)];
     readonly Vector3[] view = new Vector3[8];
     readonly Vector2[] screen = new Vector2[8];
-    readonly Vector2[] hull = new Vector2[9];
+    // Each corner is pushed at most once per pass of the hull, whatever rounding does to the turns: 8 + 7.
+    readonly Vector2[] hull = new Vector2[15];
     readonly (Vector3 n, float k)[] fronts = new (Vector3, float)[6];
     Matrix4x4 toView;
     float tanX, tanY, near, far;

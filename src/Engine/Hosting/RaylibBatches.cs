@@ -266,7 +266,7 @@ internal sealed class StaticBatches : IDisposable
         // A view where nothing was hidden (a map from above) waits a few frames before it looks again.
         bool looking = cam.OcclusionIdle <= 0 && solids.Count > 0;
         if (looking) occlusion.Begin(solids, drawnEye, drawnLook, cam.FieldOfView, aspect, cam.NearClipPlane, cam.FarClipPlane, cam.CullingMask);
-        else cam.OcclusionIdle--;
+        else if (cam.OcclusionIdle > 0) cam.OcclusionIdle--;
         int hidden = 0;
         foreach (var b in batches)
         {
