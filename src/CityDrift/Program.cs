@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using CityDrift.Engine;
 using CityDrift.Game;
 
@@ -55,18 +56,30 @@ public static class Program
         GameScenes.Register();
         if (o.Scene != null && !SceneManager.Exists(o.Scene))
         {
-            Console.Error.WriteLine($"citydrift: unknown scene '{o.Scene}' (known: {string.Join(", ", SceneManager.BuildOrder.Concat(SceneManager.TestScenes))})");
+            Console.Error.WriteLine($"citydrift: unknown scene '{Clip(o.Scene)}' (known: {string.Join(", ", SceneManager.BuildOrder.Concat(SceneManager.TestScenes))})");
             return 2;
         }
 
         Log.Echo = !o.Headless;
         IBackend backend = o.Headless ? new HeadlessBackend(o.Fps) : new RaylibBackend();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; Runtime.RequestQuit(130); };
+        // A run under `timeout`, a closed terminal or a service manager ends as Ctrl-C does: report, queues, save.
+        using var term = EndOnSignal(PosixSignal.SIGTERM, 143);
+        using var hangUp = EndOnSignal(PosixSignal.SIGHUP, 129);
         using var analytics = new FileAnalyticsSink(
             FileAnalyticsSink.BesidePrefs(o.PrefsPath ?? PreferenceStore.DefaultPath()));
         Analytics.Sink = analytics;
         return new Host(backend, o, script).Run(Console.Out);
     }
+
+    /// <summary>The signal ends the run at the end of its frame with <paramref name="exit"/>; a second one ends it at once.</summary>
+    static PosixSignalRegistration EndOnSignal(PosixSignal signal, int exit) =>
+        PosixSignalRegistration.Create(signal, c =>
+        {
+            if (Runtime.QuitRequested) return;
+            c.Cancel = true;
+            Runtime.RequestQuit(exit);
+        });
 
     static HostOptions Parse(string[] args, out bool help)
     {

@@ -237,22 +237,22 @@ public static class StandIns
                 var unit = dot > UnitsPrefix.Length ? key[UnitsPrefix.Length..dot] : "";
                 var field = dot > UnitsPrefix.Length ? key[(dot + 1)..] : "";
                 if (!unitKeys.TryGetValue(field, out var unitSetter))
-                    throw new StandInSettingsException($"unknown key '{key}' (a unit takes {string.Join(", ", unitKeys.Keys)})");
+                    throw new StandInSettingsException($"unknown key '{Script.Quote(key)}' (a unit takes {string.Join(", ", unitKeys.Keys)})");
                 if (!LocalAdSettings.UnitNames.Contains(unit))
-                    throw new StandInSettingsException($"unknown ad unit '{unit}' in '{key}' (known: {string.Join(", ", LocalAdSettings.UnitNames)})");
+                    throw new StandInSettingsException($"unknown ad unit '{Script.Quote(unit)}' in '{Script.Quote(key)}' (known: {string.Join(", ", LocalAdSettings.UnitNames)})");
                 var set = unitSetter(value);
                 return () => set(Ads.Unit(unit));
             }
         }
-        catch (BadValue e) { throw new StandInSettingsException($"{key}: {e.Message}"); }
-        throw new StandInSettingsException($"unknown key '{key}' (known: {string.Join(", ", KnownKeys)})");
+        catch (BadValue e) { throw new StandInSettingsException($"{Script.Quote(key)}: {e.Message}"); }
+        throw new StandInSettingsException($"unknown key '{Script.Quote(key)}' (known: {string.Join(", ", KnownKeys)})");
     }
 
     // --- Values ----------------------------------------------------------------------------------------
 
     sealed class BadValue(string message) : Exception(message);
 
-    static string Shown(JsonElement v) => v.ValueKind == JsonValueKind.String ? "'" + v.GetString() + "'" : v.GetRawText();
+    static string Shown(JsonElement v) => v.ValueKind == JsonValueKind.String ? "'" + Script.Quote(v.GetString()!) + "'" : Script.Quote(v.GetRawText());
 
     static double Seconds(JsonElement v) =>
         v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && d >= 0 && double.IsFinite(d) && d < 1e6
@@ -303,7 +303,7 @@ public static class StandIns
             throw new BadValue($"takes ready, notReady or {{\"state\": ..., \"description\": ...}}, not {Shown(v)}");
         var st = State(state);
         foreach (var p in v.EnumerateObject())
-            if (p.Name is not ("state" or "description")) throw new BadValue($"unknown field '{p.Name}' (an adapter takes state and description)");
+            if (p.Name is not ("state" or "description")) throw new BadValue($"unknown field '{Script.Quote(p.Name)}' (an adapter takes state and description)");
         var description = v.TryGetProperty("description", out var d) ? Text(d) : st == AdapterState.Ready ? "Ready" : "Timeout";
         return (st, description);
     }
@@ -318,7 +318,7 @@ public static class StandIns
             if (m.ValueKind != JsonValueKind.Object || !m.TryGetProperty("at", out var at) || !m.TryGetProperty("from", out var from))
                 throw new BadValue($"each message needs \"at\" and \"from\", not {Shown(m)}");
             foreach (var p in m.EnumerateObject())
-                if (p.Name is not ("at" or "from" or "body")) throw new BadValue($"unknown field '{p.Name}' (a message takes at, from and body)");
+                if (p.Name is not ("at" or "from" or "body")) throw new BadValue($"unknown field '{Script.Quote(p.Name)}' (a message takes at, from and body)");
             list.Add(new PlannedPush(Seconds(at), Text(from), m.TryGetProperty("body", out var body) ? Text(body) : ""));
         }
         return list.OrderBy(p => p.At).ToList();

@@ -61,6 +61,7 @@ public sealed class Host
 
         if (!backend.Open(out var error))
         {
+            Prefs.Store.Dispose();
             stdout.Flush();
             Console.Error.WriteLine($"citydrift: cannot open a window: {error}; use --headless to run without one");
             return 2;
@@ -78,7 +79,7 @@ public sealed class Host
             if (!loaded)
             {
                 Console.Error.WriteLine(options.Scene != null
-                    ? $"citydrift: unknown scene '{options.Scene}' (known: {string.Join(", ", SceneManager.BuildOrder.Concat(SceneManager.TestScenes))})"
+                    ? $"citydrift: unknown scene '{Script.Quote(options.Scene)}' (known: {string.Join(", ", SceneManager.BuildOrder.Concat(SceneManager.TestScenes))})"
                     : "citydrift: the build order is empty");
                 return 2;
             }

@@ -82,11 +82,27 @@ public sealed partial class RaylibBackend : IBackend
         RL.EndDrawing();
     }
 
-    public bool SaveScreenshot(string path)
+    public unsafe bool SaveScreenshot(string path)
     {
         if (!open) return false;
         var img = RL.LoadImageFromScreen();
-        try { return RL.ExportImage(img, path); }
+        try
+        {
+            // Encoded in memory and written by the game, not the window library, so that it cannot land on the save
+            // or wait on a pipe.
+            int size;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = RL.ExportImageToMemory(img, (sbyte*)type, &size);
+            if (png == null) return false;
+            try { OutputFile.WriteAll(path, new ReadOnlySpan<byte>(png, size)); }
+            finally { RL.MemFree(png); }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Screenshot {path}: {e.Message}");
+            return false;
+        }
         finally { RL.UnloadImage(img); }
     }
 

@@ -24,7 +24,8 @@ public static class Report
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, Build(), new UTF8Encoding(false));
+        // Built before the file is opened: a report that fails to build leaves the file as it was.
+        OutputFile.WriteAll(path, new UTF8Encoding(false).GetBytes(Build()));
     }
 
     public static string Build()

@@ -97,7 +97,9 @@ public sealed class Script
             n += got;
         }
         if (n > maxBytes) throw new IOException($"it is larger than {maxBytes / 1024} KB");
-        return new System.Text.UTF8Encoding(false).GetString(buffer, 0, n);
+        // A leading byte-order mark is how some editors save UTF-8; it is not part of the text.
+        int start = n >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+        return new System.Text.UTF8Encoding(false).GetString(buffer, start, n - start);
     }
 
     public static Script Parse(IEnumerable<string> lines, string name = "script")
@@ -115,8 +117,26 @@ public sealed class Script
         return new Script(steps.OrderBy(s => s.At).ToList());
     }
 
-    /// <summary>The start of a line for an error message: a huge line is not echoed whole.</summary>
-    public static string Quote(string line) => line.Length <= QuoteLimit ? line : line[..QuoteLimit] + "...";
+    /// <summary>
+    /// A value as an error line shows it: at most its first <paramref name="limit"/> characters (whole ones: a pair
+    /// or a combining mark stays with its letter), and every control character written as \xHH, so a huge value is
+    /// not echoed whole and an escape sequence in it cannot act on the terminal.
+    /// </summary>
+    public static string Quote(string text, int limit = QuoteLimit)
+    {
+        var sb = new System.Text.StringBuilder();
+        var rest = text.AsSpan();
+        for (int n = 0; rest.Length > 0; n++)
+        {
+            if (n == limit) return sb.Append("...").ToString();
+            int len = StringInfo.GetNextTextElementLength(rest);
+            foreach (var ch in rest[..len])
+                if (char.IsControl(ch)) sb.Append(CultureInfo.InvariantCulture, $"\\x{(int)ch:X2}");
+                else sb.Append(ch);
+            rest = rest[len..];
+        }
+        return sb.ToString();
+    }
 
     static ScriptStep ParseLine(string line, int n, string name)
     {

@@ -24,14 +24,20 @@ public sealed class GameClock : IClock
     public GameClock(DateTime? start = null) =>
         this.start = start is { } s ? DateTime.SpecifyKind(s, DateTimeKind.Local) : null;
 
-    public DateTime Now => Add(start is { } s ? Add(s, TimeSpan.FromSeconds(Time.realTime)) : DateTime.Now, shift);
+    DateTime Unshifted => start is { } s ? Add(s, TimeSpan.FromSeconds(Time.realTime)) : DateTime.Now;
+    public DateTime Now => Add(Unshifted, shift);
     public DateTime UtcNow => Now.ToUniversalTime();
 
-    /// <summary>Moves the clock forward.</summary>
-    public void JumpBy(TimeSpan by) => shift += by;
+    /// <summary>Moves the clock forward; a jump past the latest moment stops there.</summary>
+    // The shift is kept to what the clock shows, so jumps beyond the end neither pile up nor overflow.
+    public void JumpBy(TimeSpan by)
+    {
+        var from = Unshifted;
+        shift = Add(Add(from, shift), by) - from;
+    }
 
     /// <summary>Sets the clock to a local time; it runs on from there.</summary>
-    public void JumpTo(DateTime to) => shift += DateTime.SpecifyKind(to, DateTimeKind.Local) - Now;
+    public void JumpTo(DateTime to) => shift = DateTime.SpecifyKind(to, DateTimeKind.Local) - Unshifted;
 
     /// <summary>Reads the clock's text form, local time to the second, up to <see cref="Latest"/>.</summary>
     public static bool TryParse(string text, out DateTime value) =>

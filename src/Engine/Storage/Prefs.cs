@@ -21,13 +21,15 @@ public sealed class PreferenceStoreException(string message) : Exception(message
 /// The per-user key-value store. Reads come from memory; every write is committed to disk before it returns, or, in a
 /// <see cref="Batch"/>, all the batch's writes in one commit at its end. A write that fails (a full disk) keeps its
 /// value in memory and is tried again with the next write; <see cref="Notice"/> says so until one lands.
-/// Reading a key as another type than it holds gives the default.
+/// Reading a key as another type than it holds gives the default, with one warning for the key.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
     readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
     // Keys changed in memory and not yet on disk (set or deleted).
     readonly HashSet<string> dirty = new(StringComparer.Ordinal);
+    // Keys read as another type than they hold, warned about once.
+    readonly HashSet<string> wrongType = new(StringComparer.Ordinal);
     readonly SqliteConnection? db;
     readonly SaveLock? saveLock;
     bool clearAll;
@@ -187,7 +189,7 @@ public sealed class PreferenceStore : IDisposable
             // A row that cannot be read is skipped and stays in the file as it is: a newer game may know it.
             if (r.IsDBNull(0)) { Log.Warning("Preference row without a key skipped"); continue; }
             string key = r.GetString(0);
-            string shown = key.Length > 80 ? key[..80] + "..." : key;
+            string shown = Script.Quote(key, 80);
             long? t = r.GetString(1) == "integer" ? r.GetInt64(2) : null;
             string vType = r.GetString(3);
             PrefValue? v = t switch
@@ -271,14 +273,24 @@ public sealed class PreferenceStore : IDisposable
         return list;
     }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) && v.Type == PrefType.Int ? (int)v.Int : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => Read(key, PrefType.Int) is { } v ? (int)v.Int : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out var v) && v.Type == PrefType.Float ? (float)v.Float : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => Read(key, PrefType.Float) is { } v ? (float)v.Float : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var v) && v.Type == PrefType.String ? v.String : defaultValue;
+    public string GetString(string key, string defaultValue = "") => Read(key, PrefType.String) is { } v ? v.String : defaultValue;
+
+    // A value of another type than the one read (a "Score" stored as text) cannot be read: the reader gets its
+    // default and the value stays as it is, as an unreadable row does, with one warning for the key.
+    PrefValue? Read(string key, PrefType type)
+    {
+        if (!values.TryGetValue(key, out var v)) return null;
+        if (v.Type == type) return v;
+        if (wrongType.Add(key))
+            Log.Warning($"Preference '{Script.Quote(key, 80)}' skipped: it holds {TypeName(v.Type)} where {TypeName(type)} is read; it stays as it is");
+        return null;
+    }
+
+    static string TypeName(PrefType t) => t switch { PrefType.Int => "an int", PrefType.Float => "a float", _ => "a string" };
 
     public bool HasKey(string key) => values.ContainsKey(key);
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 
@@ -158,7 +159,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     void SetText(string v, bool notify)
     {
         var sb = new StringBuilder();
-        foreach (var ch in v) if (Accepts(sb, ch)) sb.Append(ch);
+        foreach (var ch in Characters(v)) if (Accepts(sb, ch)) sb.Append(ch);
         var nv = sb.ToString();
         bool changed = nv != value;
         value = nv;
@@ -166,18 +167,35 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (changed && notify) OnValueChanged.Invoke(nv);
     }
 
-    bool Accepts(StringBuilder sb, char ch)
+    // The limit counts characters as the player sees them (text elements): an emoji's surrogate pair or a letter with
+    // its accent is one character, kept or dropped whole.
+    static IEnumerable<string> Characters(string v)
     {
-        if (CharacterLimit > 0 && sb.Length >= CharacterLimit) return false;
-        if (char.IsControl(ch)) return false;
+        var e = StringInfo.GetTextElementEnumerator(v);
+        while (e.MoveNext()) yield return e.GetTextElement();
+    }
+
+    bool Accepts(StringBuilder sb, string ch)
+    {
+        if (CharacterLimit > 0 && new StringInfo(sb.ToString() + ch).LengthInTextElements > CharacterLimit) return false;
+        if (ch.Any(char.IsControl)) return false;
+        if (ch.Length != 1) return ContentType == InputContentType.Standard;
+        char c = ch[0];
         return ContentType switch
         {
-            InputContentType.Digits => ch is >= '0' and <= '9',
-            InputContentType.IntegerNumber => ch is >= '0' and <= '9' || (ch == '-' && sb.Length == 0),
-            InputContentType.DecimalNumber => ch is >= '0' and <= '9' || (ch == '-' && sb.Length == 0) || (ch == '.' && !sb.ToString().Contains('.')),
-            InputContentType.Alphanumeric => char.IsLetterOrDigit(ch),
+            InputContentType.Digits => c is >= '0' and <= '9',
+            InputContentType.IntegerNumber => c is >= '0' and <= '9' || (c == '-' && sb.Length == 0),
+            InputContentType.DecimalNumber => c is >= '0' and <= '9' || (c == '-' && sb.Length == 0) || (c == '.' && !sb.ToString().Contains('.')),
+            InputContentType.Alphanumeric => char.IsLetterOrDigit(c),
             _ => true,
         };
+    }
+
+    // Backspace takes the whole last character, never half of a pair.
+    static int LastCharacterLength(string v)
+    {
+        var starts = StringInfo.ParseCombiningCharacters(v);
+        return v.Length - starts[^1];
     }
 
     void Refresh()
@@ -221,10 +239,10 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (!IsInteractable) { DeactivateInputField(); return; }
         var sb = new StringBuilder(value);
         bool end = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter);
-        foreach (var ch in Input.InputString)
+        foreach (var ch in Characters(Input.InputString))
         {
-            if (ch == '\b') { if (sb.Length > 0) sb.Length--; }
-            else if (ch is '\n' or '\r') { end = true; break; }
+            if (ch == "\b") { if (sb.Length > 0) sb.Length -= LastCharacterLength(sb.ToString()); }
+            else if (ch.Contains('\n') || ch.Contains('\r')) { end = true; break; }
             else if (Accepts(sb, ch)) sb.Append(ch);
         }
         if (sb.ToString() != value) SetText(sb.ToString(), true);

@@ -20,16 +20,29 @@ public sealed class SaveNotice : Behaviour
     }
 
     /// <summary>Puts the notice at the top right of a HUD canvas, under the coins, hidden until there is something to say.</summary>
-    public static SaveNotice Add(Transform canvas)
+    public static SaveNotice Add(Transform canvas) => Add(canvas, new Vector2(1, 1), new Vector2(-40, -205));
+
+    public const string MenuCanvasName = "SaveNoticeCanvas";
+
+    /// <summary>
+    /// The menu scenes' notice: on a canvas of its own over every page, panel and the loading screen, at the bottom
+    /// centre, where no button of theirs is.
+    /// </summary>
+    public static SaveNotice AddOverMenu() => Add(Canvas.Create(MenuCanvasName, 40).Transform, new Vector2(0.5f, 0), new Vector2(0, 8));
+
+    static SaveNotice Add(Transform canvas, Vector2 anchor, Vector2 position)
     {
         var o = new SceneObject(ObjectName, canvas);
         var size = new Vector2(760, 40);
-        o.AddComponent<RectTransform>().Set(new Vector2(1, 1), new Vector2(-40, -205), size);
+        o.AddComponent<RectTransform>().Set(anchor, position, size);
         var notice = o.AddComponent<SaveNotice>();
         var panel = UI.CreateImage(o.Transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Color(0f, 0f, 0f, 0.6f));
         notice.panel = panel.SceneObject;
         notice.label = UI.CreateLabel(panel.Transform, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(24, 0), 28,
             TextAnchor.MiddleCenter, new Color(1f, 0.6f, 0.45f));
+        // It tells, and takes no touch: a press on it reaches what lies under it.
+        panel.RaycastTarget = false;
+        notice.label.RaycastTarget = false;
         panel.SceneObject.SetActive(false);
         return notice;
     }

@@ -22,6 +22,7 @@ public static class BootScene
         if (withAds) AdsUiSceneParts.AddToBoot(AdsSceneParts.AddManagerToBoot());
         BuildSplash();
         BuildWatcher();
+        SaveNotice.AddOverMenu();
     }
 
     static void BuildSplash()

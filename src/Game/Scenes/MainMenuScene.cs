@@ -42,6 +42,7 @@ public static partial class MainMenuScene
         var reward = BuildDailyReward(Canvas.Create(RewardCanvas, 20).Transform, mm);
         BuildLoading(Canvas.Create(LoadingCanvas, 30).Transform, mm);
         BuildAdPanels(menu, mm);
+        SaveNotice.AddOverMenu();
         // The main page opens the daily reward panel whatever its state.
         Opener(mm.MainMenu_Panel!.Transform.Find("DailyReward")!.SceneObject, reward.dailyRewardPanel, mm);
     }

@@ -44,10 +44,13 @@ public sealed class FileAnalyticsSink : IAnalyticsSink, IDisposable
                 long bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
                 if (size > 0 && size + bytes > MaxBytes)
                 {
+                    // The move replaces whatever has the older log's name: never the save.
+                    if (Prefs.Store.Path is { } save && SaveFileSet.Covers(save, path + ".1"))
+                        throw new IOException($"{path}.1 is the save {save} or one of its files");
                     File.Move(path, path + ".1", overwrite: true);
                     size = 0;
                 }
-                File.AppendAllText(path, line + "\n");
+                using (var f = OutputFile.OpenWrite(path, append: true)) f.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
                 size += bytes;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
