@@ -12,7 +12,11 @@ public static class Program
           --headless                 run without a window (stepped clock, no sound)
           --frames N                 stop after N frames
           --seconds S                stop after S seconds of the host clock (unscaled time; it runs on behind a full-screen ad)
-          --fps F                    headless frame rate, 1 to 10000 (default 60)
+          --fps F                    frame rate, 1 to 10000: headless, the stepped rate (default 60); in the window,
+                                     the cap (default the monitor's refresh rate, 60 where it reads none)
+          --window WxH               the window's size, 640x360 to 16384x16384 (default the largest 16:9 size
+                                     that fits the screen); headless, the frame size (default 1920x1080)
+          --fullscreen               start in borderless full screen (F11 or Alt+Enter switches)
           --scene NAME               start in this scene instead of scene 0
           --prefs PATH               preference file (default $XDG_DATA_HOME/citydrift/prefs.db)
           --network online|offline|os  force the network state (default os)
@@ -61,7 +65,9 @@ public static class Program
         }
 
         Log.Echo = !o.Headless;
-        IBackend backend = o.Headless ? new HeadlessBackend(o.Fps) : new RaylibBackend();
+        IBackend backend = o.Headless
+            ? new HeadlessBackend(o.Fps, o.Window?.Width ?? 1920, o.Window?.Height ?? 1080)
+            : new RaylibBackend(new WindowSettings { Size = o.Window, FullScreen = o.FullScreen, Fps = o.WindowFps });
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; Runtime.RequestQuit(130); };
         // A run under `timeout`, a closed terminal or a service manager ends as Ctrl-C does: report, queues, save.
         using var term = EndOnSignal(PosixSignal.SIGTERM, 143);
@@ -100,7 +106,13 @@ public static class Program
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = PositiveInt(a, Next()); break;
                 case "--seconds": o.Seconds = Ranged(a, Next(), 0, Script.MaxTime, aboveMin: true); break;
-                case "--fps": o.Fps = Ranged(a, Next(), MinFps, MaxFps); break;
+                case "--fps": o.Fps = Ranged(a, Next(), MinFps, MaxFps); o.WindowFps = Math.Max(1, (int)MathF.Round(o.Fps)); break;
+                case "--window":
+                    o.Window = WindowSettings.TryParseSize(Next(), out var size) ? size
+                        : throw new ArgumentException(string.Create(CultureInfo.InvariantCulture,
+                            $"--window takes WIDTHxHEIGHT from {WindowSettings.MinWidth}x{WindowSettings.MinHeight} to {WindowSettings.MaxSide}x{WindowSettings.MaxSide}, not '{Clip(args[i])}'"));
+                    break;
+                case "--fullscreen": o.FullScreen = true; break;
                 case "--scene": o.Scene = NonEmpty(a, Next()); break;
                 case "--prefs": o.PrefsPath = NonEmpty(a, Next()); break;
                 case "--network":
@@ -131,6 +143,7 @@ public static class Program
             }
         }
         if (o.ScreenshotPath != null && o.Headless) throw new ArgumentException("--screenshot needs the window; leave out --headless");
+        if (o.FullScreen && o.Headless) throw new ArgumentException("--fullscreen needs the window; leave out --headless");
         if (atGiven && o.ScreenshotPath == null) throw new ArgumentException("--at goes with --screenshot");
         if (o.ScreenshotPath != null && !atGiven) o.ScreenshotAt = 1f;
         if (o.Frames != null && o.Seconds != null) throw new ArgumentException("give --frames or --seconds, not both");

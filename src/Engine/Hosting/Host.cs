@@ -9,6 +9,11 @@ public sealed class HostOptions
     public int? Frames { get; set; }
     public float? Seconds { get; set; }
     public float Fps { get; set; } = 60f;
+    /// <summary>The window's frame cap when one was asked for (the monitor's refresh rate otherwise).</summary>
+    public int? WindowFps { get; set; }
+    /// <summary>The window's size (headless, the frame size) when one was asked for.</summary>
+    public (int Width, int Height)? Window { get; set; }
+    public bool FullScreen { get; set; }
     public string? Scene { get; set; }
     public string? PrefsPath { get; set; }
     public NetworkMode Network { get; set; } = NetworkMode.Os;

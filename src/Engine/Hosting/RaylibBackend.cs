@@ -6,17 +6,17 @@ using RColor = Raylib_cs.Color;
 
 namespace CityDrift.Engine;
 
-/// <summary>A real window through Raylib: 1280x720, resizable, frame rate capped (60 by default).</summary>
+/// <summary>A real window through Raylib: resizable, sized to the screen or as asked, frame rate capped.</summary>
 public sealed partial class RaylibBackend : IBackend
 {
-    readonly int targetFps;
     readonly Stopwatch clock = new();
     double last;
     bool open;
     RaylibRenderer? renderer;
     RaylibAudio? audio;
 
-    public RaylibBackend(int targetFps = 60) => this.targetFps = targetFps;
+    /// <summary>A 1280x720 window capped at <paramref name="targetFps"/> (0: no cap), whatever the screen.</summary>
+    public RaylibBackend(int targetFps = 60) : this(new WindowSettings { Size = (1280, 720), Fps = targetFps }) { }
 
     public bool IsHeadless => false;
     public bool CloseRequested => open && RL.WindowShouldClose();
@@ -34,7 +34,7 @@ public sealed partial class RaylibBackend : IBackend
         // The window library's own complaints about a failed start would only repeat the reason given below.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampling: software GL pays for it on every pixel of every frame.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         NoGlStubs.Install();
         RL.InitWindow(1280, 720, "City Drift");
         // The display can answer the probe and still refuse the window (a busy or dying server). The window
@@ -47,7 +47,7 @@ public sealed partial class RaylibBackend : IBackend
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetExitKey(KeyboardKey.Null);
-        if (targetFps > 0) RL.SetTargetFPS(targetFps);
+        PlaceWindow();
         open = true;
         error = null;
         Input.Device = new RaylibInput();
@@ -67,6 +67,7 @@ public sealed partial class RaylibBackend : IBackend
         double now = clock.Elapsed.TotalSeconds;
         float dt = (float)(now - last);
         last = now;
+        CountFrame(now);
         return dt;
     }
 
@@ -80,6 +81,7 @@ public sealed partial class RaylibBackend : IBackend
             Gui.RunPass();
         }
         RL.EndDrawing();
+        ToggleOnKeys();
     }
 
     public unsafe bool SaveScreenshot(string path)

@@ -7,7 +7,7 @@ namespace CityDrift.Engine;
 /// the parent's pivot; the anchors fix that point to a spot of the parent's rectangle, so when the parent
 /// changes size the object keeps its place relative to the anchors (and stretches between split anchors).
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, IReportable
 {
     Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f), sizeDelta = new(100, 100);
 
@@ -71,6 +71,13 @@ public sealed class RectTransform : Component
     {
         var l = Transform.InverseTransformPoint(new Vector3(canvasPoint, 0));
         return LocalRect.Contains(new Vector2(l.X, l.Y));
+    }
+
+    /// <summary>Its rectangle in canvas pixels: left, bottom, width, height.</summary>
+    public void AddReportFields(IDictionary<string, object?> fields)
+    {
+        var r = WorldRect;
+        fields["rect"] = new[] { r.X, r.Y, r.Width, r.Height };
     }
 
     /// <summary>Places the object: anchors and pivot at one spot, a size and an offset from the anchor.</summary>

@@ -47,9 +47,11 @@ public static partial class NewDriftScene
         // Top bar: pause, drift count, coins, below the two small banners that stay on from the menu and above the phone.
         hud.PauseButton = Btn(c, "PauseButton", "II", new(0, 1), new(40, -130), new(100, 100), Grey, gm, nameof(GameManager.Pause)).SceneObject;
         Img(c, "DriftCountIcon", new(0, 1), new(165, -140), new(70, 70), Color.White, HudSprites.DriftMark);
-        hud.TotalDriftText = Label(c, "TotalDriftText", "0", new(0, 1), new(245, -130), new(200, 90), 56, TextAnchor.MiddleLeft);
+        // Clear of a mission's timer on its right.
+        hud.TotalDriftText = Label(c, "TotalDriftText", "0", new(0, 1), new(245, -130), new(170, 90), 56, TextAnchor.MiddleLeft);
         hud.CoinEnd = Img(c, "CoinIcon", new(1, 1), new(-40, -135), new(80, 80), Color.White, HudSprites.Coin).Transform;
-        hud.Coins = Label(c, "Coins", "0", new(1, 1), new(-135, -130), new(340, 90), 60, TextAnchor.MiddleRight, Gold);
+        // Narrow enough to keep clear of a mission's drift box, wide enough for six digits.
+        hud.Coins = Label(c, "Coins", "0", new(1, 1), new(-135, -130), new(250, 90), 60, TextAnchor.MiddleRight, Gold);
         hud.Coins.Bold = true;
         hud.Coins.SceneObject.AddComponent<Count2Target>();
         SaveNotice.Add(c);
@@ -365,12 +367,16 @@ public static partial class NewDriftScene
         KeyBadge(hud.Wheel, "A D");
     }
 
-    /// <summary>A small dark tag in the control's top left corner naming its key; it catches no press.</summary>
+    /// <summary>
+    /// A small dark tag in the control's top left corner naming its key; it catches no press, and a small window
+    /// draws it no smaller than its text can be read.
+    /// </summary>
     static void KeyBadge(SceneObject control, string key)
     {
         var size = new Vector2(20 + 14 * key.Length, 32);
         var tag = Img(control.Transform, "Key", new(0, 1), new(4, -4), size, new Color(0.05f, 0.05f, 0.07f, 0.85f), HudSprites.RoundedRect);
         tag.RaycastTarget = false;
+        tag.SceneObject.AddComponent<MinScreenHeight>();
         Label(tag.Transform, "Text", key, new(0.5f, 0.5f), Vector2.Zero, size, 22, color: new Color(1f, 1f, 1f, 0.95f)).Bold = true;
     }
 

@@ -17,9 +17,11 @@ public static class Cli
         return psi;
     }
 
-    public static (int code, string stdout, string stderr) Run(params string[] args)
+    public static (int code, string stdout, string stderr) Run(params string[] args) => Run(Info(args));
+
+    public static (int code, string stdout, string stderr) Run(ProcessStartInfo psi)
     {
-        using var p = Process.Start(Info(args))!;
+        using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();
         var se = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("citydrift did not finish"); }

@@ -33,6 +33,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--seconds")]
     [InlineData("--headless", "--scene", "Nowhere")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--window", "320x200")]
+    [InlineData("--window", "1280")]
+    [InlineData("--window", "wide")]
+    [InlineData("--window")]
+    [InlineData("--headless", "--fullscreen")]
     public void Bad_options_exit_2_with_one_line(params string[] args)
     {
         var (code, _, err) = Cli.Run(args);
