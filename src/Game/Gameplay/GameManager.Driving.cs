@@ -74,15 +74,63 @@ public sealed partial class GameManager
 
     VehicleStandardInput? DriveInput => Trigger_Car.Alive() ? Trigger_Car!.GetComponent<VehicleStandardInput>() : null;
 
-    /// <summary>Switches to the next car of the list; only the camera follows it.</summary>
+    /// <summary>
+    /// Switches to the next car of the list. While a car is driven, the next one takes its place, heading and speed
+    /// and is driven from then on: the controls, the fuel gauge and the nitro act on it, and the character and the
+    /// camera go with it. The camera mode and the get-out button stay as they are.
+    /// </summary>
     public void CaneCAr()
     {
         if (Players.Length == 0) return;
         index++;
         if (index >= Players.Length) index = 0;
+        var next = Players[index];
+        var driven = Ismobile ? CarOf(Trigger_Car) : null;
+        if (driven != null && next.Alive() && next != driven.SceneObject && CarOf(next) is { } car)
+        {
+            TakeOver(driven, car);
+            return;
+        }
         foreach (var p in Players) Show(p, false);
-        Show(Players[index], true);
-        if (_vehicleCameraController.Alive() && Players[index].Alive()) _vehicleCameraController!.target = Players[index].Transform;
+        Show(next, true);
+        if (_vehicleCameraController.Alive() && next.Alive()) _vehicleCameraController!.target = next.Transform;
+    }
+
+    void TakeOver(PickCar from, PickCar to)
+    {
+        var oldBody = from.GetComponent<Rigidbody>();
+        var pose = (at: from.Transform.Position, turn: from.Transform.Rotation);
+        var motion = oldBody != null ? (oldBody.Velocity, oldBody.AngularVelocity) : (System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
+        var oldInput = from.GetComponent<VehicleStandardInput>();
+        var newInput = to.GetComponent<VehicleStandardInput>();
+
+        from.NitroParticle_Off();
+        from.ExitCar();
+        // The old car leaves the world, as a car given up for an offer does.
+        foreach (var p in Players) Show(p, false);
+        Show(from.SceneObject, false);
+        Show(to.SceneObject, true);
+        to.Transform.Position = pose.at;
+        to.Transform.Rotation = pose.turn;
+        Trigger_Car = to.SceneObject;
+        to.DriveCar();
+        if (to.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = motion.Item1;
+            body.AngularVelocity = motion.Item2;
+        }
+        // The buttons held now hold on the new car.
+        if (oldInput != null && newInput != null)
+        {
+            (newInput.leftPressed, newInput.rightPressed, newInput.throttlePressed, newInput.brakePressed, newInput.handbrakePressed) =
+                (oldInput.leftPressed, oldInput.rightPressed, oldInput.throttlePressed, oldInput.brakePressed, oldInput.handbrakePressed);
+            oldInput.leftPressed = oldInput.rightPressed = oldInput.throttlePressed = oldInput.brakePressed = oldInput.handbrakePressed = false;
+        }
+        if (Nitro) to.NitroParticle_On();
+
+        if (_vehicleCameraController.Alive()) _vehicleCameraController!.target = to.Transform;
+        SetActivatorPlayer(to.Transform);
+        if (Person.Alive() && to.Sit.Alive()) Person!.Transform.SetParent(to.Sit!.Transform, true);
     }
 
     public void FuelConsume(bool pressed) => IsFuelConsume = pressed;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using CityDrift.Engine;
 
 namespace CityDrift.Game.Gameplay;
@@ -13,6 +14,14 @@ public sealed partial class PickCar
     public const float HintSeconds = 2f;
     const int CoinValue = 10;
 
+    /// <summary>
+    /// Gates this car paid at and has not left yet, with the box each covered. A gate switched off by its pass gives
+    /// no exit, and one that the distance activator switches on again around the car would meet it again: such an
+    /// entry is not a pass, and the car counts at that gate only once it is clear of the box.
+    /// </summary>
+    readonly List<(SceneObject gate, Vector3 min, Vector3 max)> gatesInside = new();
+    Collider[]? bodyColliders;
+
     protected override void OnTriggerEnter(Collider other)
     {
         var hit = other.SceneObject;
@@ -25,7 +34,7 @@ public sealed partial class PickCar
             WithManager(gm => gm.MissionFail());
             Log.Info("GameOver");
         }
-        if (hit.CompareTag("Speed")) PassSpeedGate(hit);
+        if (hit.CompareTag("Speed")) PassSpeedGate(hit, other);
         if (hit.CompareTag("Water")) WithManager(gm => Show(gm.WaterFailed_Panel, true));
         if (hit.CompareTag("Nitro")) StartRoutine(Nitro());
     }
@@ -71,8 +80,42 @@ public sealed partial class PickCar
         });
     }
 
-    void PassSpeedGate(SceneObject gate)
+    protected override void FixedUpdate()
     {
+        for (int i = gatesInside.Count - 1; i >= 0; i--)
+        {
+            var (gate, min, max) = gatesInside[i];
+            if (!gate.Alive() || !BodyOverlaps(min, max)) gatesInside.RemoveAt(i);
+        }
+    }
+
+    bool StillInside(SceneObject gate)
+    {
+        foreach (var g in gatesInside)
+            if (g.gate == gate) return true;
+        return false;
+    }
+
+    /// <summary>Whether any solid collider of this car reaches into the box.</summary>
+    bool BodyOverlaps(Vector3 min, Vector3 max)
+    {
+        bodyColliders ??= GetComponentsInChildren<Collider>(includeInactive: true)
+            .Where(c => !c.IsTrigger && c is not WheelCollider).ToArray();
+        foreach (var c in bodyColliders)
+        {
+            if (!c.Alive() || !c.SceneObject.ActiveInHierarchy) continue;
+            var (a, b) = c.Bounds;
+            if (a.X <= max.X && b.X >= min.X && a.Y <= max.Y && b.Y >= min.Y && a.Z <= max.Z && b.Z >= min.Z) return true;
+        }
+        return false;
+    }
+
+    void PassSpeedGate(SceneObject gate, Collider gateCollider)
+    {
+        // Met again before this car left it (another of its colliders, or the gate switched on around it): no pass.
+        if (StillInside(gate)) return;
+        var (min, max) = gateCollider.Bounds;
+        gatesInside.Add((gate, min, max));
         gate.SetActive(false);
         var controller = GetComponent<VehicleController>();
         if (controller == null)

@@ -13,6 +13,12 @@ public static partial class NewDriftScene
     /// <summary>The quay: north of it the ground drops into the lake.</summary>
     public const float QuayZ = CityEdge;
     public const float LakeDepth = 2f;
+    /// <summary>
+    /// The quay wall keeps the lake out of a straight run up an avenue; these north-south streets end in an open
+    /// slipway instead, so the water is there for a player who steers to it.
+    /// </summary>
+    public static readonly float[] SlipwayX = { -128f, 128f };
+    public const float QuayWallHeight = 1.4f;
 
     /// <summary>The block left open as grass, and the open asphalt plaza of the drift mission (block centres).</summary>
     public static readonly Vector2 ParkBlock = new(96f, -32f), PlazaBlock = new(-96f, -96f);
@@ -241,6 +247,15 @@ public static partial class NewDriftScene
     {
         var lake = new SceneObject("Lake").Transform;
         float width = 2f * CityEdge + 16f, depth = 100f;
+        // The quay wall, open at the slipways.
+        float from = -width / 2f;
+        foreach (float gap in SlipwayX.Append(width / 2f + StreetWidth / 2f))
+        {
+            float to = gap - StreetWidth / 2f;
+            Slab("QuayWall" + MathF.Round(from).ToString(System.Globalization.CultureInfo.InvariantCulture), lake,
+                new Vector3((from + to) / 2f, QuayWallHeight / 2f, QuayZ - 0.3f), new Vector3(to - from, QuayWallHeight, 0.6f), CityArt.Concrete, null);
+            from = gap + StreetWidth / 2f;
+        }
         var centre = new Vector3(0f, 0f, QuayZ + depth / 2f);
         Slab("LakeBed", lake, centre + new Vector3(0f, -LakeDepth - 0.5f, 0f), new Vector3(width, 1f, depth), CityArt.Concrete, null);
         Slab("FarShore", lake, centre + new Vector3(0f, 1f, depth / 2f), new Vector3(width, 6f, 1f), CityArt.Concrete, null);

@@ -253,6 +253,8 @@ public static partial class NewDriftScene
         Label(water, "Text", "You ended up in the lake.", new(0.5f, 1), new(0, -140), new(700, 70), 40);
         Btn(water, "Restart", "RESTART", new(0.5f, 0), new(0, 40), new(260, 100), Blue, gm, nameof(GameManager.Restart));
         hud.Water = Root(water);
+        // Under water: nothing of the sinking car or its HUD shows behind the panel.
+        hud.Water.GetComponent<Image>()!.Color = new Color(0.03f, 0.12f, 0.2f, 1f);
 
         var pause = Window(p, "Pause_Panel", new(640, 640));
         Label(pause, "Title", "PAUSED", new(0.5f, 1), new(0, -40), new(600, 80), 64).Bold = true;

@@ -162,4 +162,46 @@ public class DrivingTests
         Assert.Same(p.Cars[0].Transform, gm._vehicleCameraController!.target);
         Assert.Same(p.CarA, gm.Trigger_Car);
     }
+
+    [Fact]
+    public void Car_button_puts_the_player_in_the_next_car_where_the_old_one_was_and_it_drives_and_burns_its_own_fuel()
+    {
+        var city = City.InTheCar();
+        var gm = city.Gm;
+        var first = gm.Trigger_Car!;
+        var firstFuel = first.GetComponent<PickCar>()!.FuelValue;
+        var at = first.Transform.Position;
+        var heading = first.Transform.Forward;
+
+        ClickPath($"{NewDriftScene.HudName}/CarControls/ChangeCar");
+        var second = gm.Trigger_Car!;
+        Assert.Same(gm.Players[1], second);
+        Assert.False(first.ActiveSelf);
+        Assert.True(City.Flat(second.Transform.Position - at) < 0.2f, $"the new car stands at {second.Transform.Position}, the old one stood at {at}");
+        Assert.True(Vector3.Dot(second.Transform.Forward, heading) > 0.99f);
+        Assert.Same(second.GetComponent<PickCar>()!.Sit!.Transform, city.Person.Transform.Parent);
+        Assert.Same(second.Transform, gm._vehicleCameraController!.target);
+
+        City.Key(KeyCode.W, true);
+        city.Step(5f);
+        var pick = second.GetComponent<PickCar>()!;
+        float moved = City.Flat(second.Transform.Position - at);
+        Assert.True(moved > 20f, $"the new car moved {moved:0.#} m in 5 s of W");
+        Assert.True(pick.FuelValue < 1f, "the new car burnt no fuel");
+        Assert.Equal(pick.FuelValue, gm.FuelFill!.GetComponent<Image>()!.FillAmount, 2);
+        Assert.Equal(firstFuel, first.GetComponent<PickCar>()!.FuelValue);
+
+        // At speed, with W still held: the third car goes on at the same speed and keeps the throttle.
+        float speed = second.GetComponent<VehicleController>()!.speed;
+        ClickPath($"{NewDriftScene.HudName}/CarControls/ChangeCar");
+        var third = gm.Players[2];
+        City.Frame(); // its controller reads the speed in the next physics step
+        Assert.Same(third, gm.Trigger_Car);
+        Assert.True(MathF.Abs(third.GetComponent<VehicleController>()!.speed - speed) < 1.5f,
+            $"{third.GetComponent<VehicleController>()!.speed:0.#} m/s after the change, {speed:0.#} m/s before");
+        Assert.True(third.GetComponent<VehicleStandardInput>()!.throttlePressed);
+        City.Key(KeyCode.W, false);
+    }
+
+    static void ClickPath(string path) => GameHost.ClickPath(path, City.Dt);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using CityDrift.Engine;
 using CityDrift.Game;
 using static CityDrift.Game.Tests.Gameplay.Pickups;
@@ -78,5 +79,39 @@ public class SpeedGateTests
         float shownFor = Time.Elapsed - t1;
         Assert.True(MathF.Abs(shownFor - 2f) < 0.05f, $"panel hidden {F(shownFor)} s after the first gate");
         Assert.Equal(30, Score);
+    }
+
+    // The distance activator switches a passed gate on again every few seconds, whether or not the car is still in
+    // it; here it runs every frame, so it always finds the car inside. Each pass pays once, and a second pass pays again.
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(25f)]
+    public void A_pass_through_a_city_gate_pays_once_though_the_gate_comes_back_on_around_the_car(float speed)
+    {
+        var city = City.InTheCar();
+        var gm = city.Gm;
+        var car = gm.Trigger_Car!;
+        var body = car.GetComponent<Rigidbody>()!;
+        var gate = gm._distanceActivator!.CheckpointSpeed[1]!;
+        var lane = gate.Transform.Position + new Vector3(4f, 0.1f, 0f);
+        using var log = Log.Capture();
+        int score = Prefs.GetInt("Score");
+
+        for (int pass = 1; pass <= 2; pass++)
+        {
+            body.MovePosition(lane - new Vector3(0f, 0f, 8f));
+            body.MoveRotation(Quaternion.Identity);
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            for (int i = 0; i < 3; i++) City.Frame();
+            var cruise = car.AddComponent<Cruise>();
+            cruise.speed = speed;
+            Assert.True(GameHost.RunUntil(() => body.Position.Z > lane.Z + 10f, 30f / speed + 1f, City.Dt,
+                    () => gm._distanceActivator.CheckCarsDistance()) != null, "the car did not get through the gate");
+            SceneObject.Destroy(cruise);
+            Assert.True(gate.ActiveSelf, "the activator did not bring the gate back");
+            Assert.Equal(pass, log.Lines.Count(l => l.Contains("Speed is less than 30 ", StringComparison.Ordinal)));
+            Assert.Equal(score + 15 * pass, Prefs.GetInt("Score"));
+        }
     }
 }

@@ -216,10 +216,35 @@ public class TourTests
         Assert.Equal("+15", gm.RewardText!.Value);
         Assert.Equal(score + 15, Prefs.GetInt("Score"));
 
-        // Off the quay into the lake.
-        Place(city, new Vector3(4f, 0f, NewDriftScene.QuayZ - 4f), 12f);
+        // Down a slipway into the lake.
+        Place(city, new Vector3(NewDriftScene.SlipwayX[1] + 4f, 0f, NewDriftScene.QuayZ - 4f), 12f);
         Assert.True(city.StepUntil(() => gm.WaterFailed_Panel!.ActiveSelf, 4f), "the lake did not show its panel");
     }
+
+    [Fact]
+    public void W_held_from_the_start_for_20_s_meets_no_water_and_the_water_panel_hides_the_driving_HUD()
+    {
+        var city = InTheCar();
+        var gm = city.Gm;
+        City.Key(KeyCode.W, true);
+        bool wet = city.StepUntil(() => gm.WaterFailed_Panel!.ActiveSelf, 20f);
+        var car = gm.Trigger_Car!;
+        City.Key(KeyCode.W, false);
+        Assert.False(wet, $"the water panel showed with the car at {car.Transform.Position}");
+        Assert.True(car.Transform.Position.Z < NewDriftScene.QuayZ && car.Transform.Position.Y > -0.5f, $"the car ended at {car.Transform.Position}");
+        Assert.True(City.Flat(car.Transform.Position - NewDriftScene.GarageCarSpot) > 100f, "the car hardly moved");
+
+        // The panel's backdrop is opaque and full-screen, on the canvas drawn over the HUD.
+        gm.WaterFailed_Panel!.SetActive(true);
+        City.Frame();
+        var backdrop = gm.WaterFailed_Panel.GetComponent<Image>()!;
+        var rect = backdrop.GetComponent<RectTransform>()!.WorldRect;
+        Assert.Equal(1f, backdrop.Color.A);
+        Assert.True(rect.Width >= Canvas.CanvasSize.X && rect.Height >= Canvas.CanvasSize.Y, $"the backdrop covers only {rect}");
+        Assert.True(Find(NewDriftScene.PanelsName).GetComponent<Canvas>()!.SortOrder > Find(NewDriftScene.HudName).GetComponent<Canvas>()!.SortOrder);
+    }
+
+    static SceneObject Find(string path) => GameHost.Find(path);
 
     [Fact]
     public void Settings_change_the_scheme_and_the_music_and_restart_reloads_the_scene()
