@@ -5,7 +5,9 @@ namespace CityDrift.Game.Character;
 /// <summary>Switches the track between driving the car and walking, until getting in and out exists.</summary>
 public sealed class OnFootSwitch : Behaviour
 {
-    public KeyCode key = TestTrackOnFoot.SwitchKey;
+    public const KeyCode DefaultKey = KeyCode.F;
+
+    public KeyCode key = DefaultKey;
     public bool walking;
     public SceneObject? car, carCamera, rig, controls, minimap;
     public ThirdPersonController? character;

@@ -12,6 +12,7 @@ public sealed partial class MenuManager : Behaviour
 {
     /// <summary>The menu controller of the loaded menu; the first wins, a destroyed one is replaced.</summary>
     public static MenuManager? Instance;
+    static MenuManager() => StaticState.Register(() => Instance = null, typeof(MenuManager));
 
     public SceneObject? Avatar_Panel;
     public Image? Avatar_Pic;

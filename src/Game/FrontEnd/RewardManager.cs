@@ -13,6 +13,7 @@ public sealed class RewardManager : Behaviour
 {
     /// <summary>The last to wake wins.</summary>
     public static RewardManager? Instance;
+    static RewardManager() => StaticState.Register(() => Instance = null, typeof(RewardManager));
 
     public const int Days = 7;
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);

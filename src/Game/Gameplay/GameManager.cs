@@ -7,10 +7,11 @@ namespace CityDrift.Game.Gameplay;
 /// The gameplay scene's controller: the HUD, the character and car lists, the play state, settings and music.
 /// Walking and driving, missions, the offers and pause live in the other parts of this class.
 /// </summary>
-public sealed partial class GameManager : Behaviour
+public sealed partial class GameManager : Behaviour, IDrivingGame
 {
     /// <summary>The gameplay controller; the last one to wake wins.</summary>
     public static GameManager? Instance { get; private set; }
+    static GameManager() => StaticState.Register(() => { Instance = null; Nitro = Steer = false; }, typeof(GameManager));
 
     /// <summary>Cars copy this on their first frame: drive from the on-screen controls.</summary>
     public bool Mobile_Input;
@@ -93,7 +94,20 @@ public sealed partial class GameManager : Behaviour
     public Mission? CurrentMissionRecord =>
         CurrentMission >= 0 && CurrentMission < Missions.Length ? Missions[CurrentMission] : null;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => DrivingGame.Current = Instance = this;
+
+    bool IDrivingGame.MobileInput => Mobile_Input;
+    bool IDrivingGame.WheelSteering => Steer;
+    bool IDrivingGame.NitroHeld => Nitro;
+    void IDrivingGame.ShowDriftIcon(bool on) { if (DritfIcon.Alive()) DritfIcon!.SetActive(on); }
+    void IDrivingGame.ShowDriftAngle(string text) { if (driftText.Alive()) driftText!.Value = text; }
+
+    void IDrivingGame.ShowDriftCount(string count)
+    {
+        if (totalDriftText.Alive()) totalDriftText!.Value = count;
+        var mission = CurrentMissionRecord;
+        if (mission != null && mission.IsDriftLevel && mission.DriftText.Alive()) mission.DriftText!.Value = count;
+    }
 
     protected override void Start()
     {

@@ -21,7 +21,7 @@ public sealed class VehicleNitro : Behaviour
     protected override void FixedUpdate()
     {
         if (mode != Mode.Acceleration || m_rigidbody == null) return;
-        if (GameManager.Nitro && m_rigidbody.Velocity.Length() < maxVelocity)
+        if (DrivingGame.Current is { NitroHeld: true } && m_rigidbody.Velocity.Length() < maxVelocity)
             m_rigidbody.AddRelativeForce(VecX.Forward * value, ForceMode.Acceleration);
     }
 

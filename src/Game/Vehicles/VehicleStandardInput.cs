@@ -22,7 +22,7 @@ public sealed class VehicleStandardInput : Behaviour
     public KeyCode resetVehicleKey = KeyCode.Return;
     /// <summary>A reset is asked for the next physics step.</summary>
     public bool m_doReset;
-    /// <summary>Read the on-screen buttons instead of the keyboard; taken from the gameplay controller on the first frame.</summary>
+    /// <summary>Read the on-screen buttons instead of the keyboard; taken from the game on the first frame.</summary>
     public bool Mobile_Input;
 
     // Button Inputs
@@ -45,8 +45,7 @@ public sealed class VehicleStandardInput : Behaviour
 
     protected override void Start()
     {
-        var gm = GameManager.Instance;
-        if (gm != null) Mobile_Input = gm.Mobile_Input;
+        if (DrivingGame.Current is { } game) Mobile_Input = game.MobileInput;
     }
 
     protected override void Update()
@@ -64,7 +63,7 @@ public sealed class VehicleStandardInput : Behaviour
             throttle = throttlePressed ? 1f : 0f;
             brake = brakePressed ? 1f : 0f;
             handbrake = handbrakePressed ? 1f : 0f;
-            steer = GameManager.Steer ? OnScreenInput.GetAxis("Horizontal") : (rightPressed ? 1f : 0f) + (leftPressed ? -1f : 0f);
+            steer = DrivingGame.Current is { WheelSteering: true } ? OnScreenInput.GetAxis("Horizontal") : (rightPressed ? 1f : 0f) + (leftPressed ? -1f : 0f);
             steer = MathX.Clamp(steer, -1f, 1f);
         }
         else
