@@ -14,7 +14,7 @@ public sealed class OnFootSwitch : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(key)) SetWalking(!walking);
+        if (KeyMap.Down(this, key, "walk or drive")) SetWalking(!walking);
     }
 
     public void SetWalking(bool on)

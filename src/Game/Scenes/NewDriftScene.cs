@@ -141,6 +141,7 @@ public static partial class NewDriftScene
         keys.carControls = hud.CarControls;
         keys.joystickKeys = hud.JoystickKeys;
         keys.wheel = hud.Wheel.GetComponent<SteeringWheel>();
+        keys.BindKeys();
     }
 
     /// <summary>

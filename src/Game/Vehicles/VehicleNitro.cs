@@ -28,7 +28,7 @@ public sealed class VehicleNitro : Behaviour
     protected override void Update()
     {
         if (mode != Mode.Impulse || m_rigidbody == null) return;
-        if (Input.GetKeyDown(key) && m_rigidbody.Velocity.Length() < maxVelocity)
+        if (KeyMap.Down(this, key, "nitro kick") && m_rigidbody.Velocity.Length() < maxVelocity)
             m_rigidbody.AddRelativeForce(VecX.Forward * value, ForceMode.VelocityChange);
     }
 }

@@ -50,7 +50,7 @@ public sealed class VehicleStandardInput : Behaviour
 
     protected override void Update()
     {
-        if (target != null && Input.GetKeyDown(resetVehicleKey)) m_doReset = true;
+        if (target != null && KeyMap.Down(this, resetVehicleKey, "reset the car")) m_doReset = true;
     }
 
     protected override void FixedUpdate()
@@ -68,18 +68,18 @@ public sealed class VehicleStandardInput : Behaviour
         }
         else
         {
-            steer = MathX.Clamp(Input.GetAxis(steerAxis), -1f, 1f);
-            handbrake = MathX.Clamp01(Input.GetAxis(handbrakeAxis));
+            steer = MathX.Clamp(KeyMap.Axis(this, steerAxis, "steer"), -1f, 1f);
+            handbrake = MathX.Clamp01(KeyMap.Axis(this, handbrakeAxis, "handbrake"));
             if (throttleAndBrakeInput == ThrottleAndBrakeInput.SingleAxis)
             {
-                float a = Input.GetAxis(throttleAndBrakeAxis);
+                float a = KeyMap.Axis(this, throttleAndBrakeAxis, "throttle and brake");
                 throttle = MathX.Clamp01(a);
                 brake = MathX.Clamp01(-a);
             }
             else
             {
-                throttle = MathX.Clamp01(Input.GetAxis(throttleAxis));
-                brake = MathX.Clamp01(Input.GetAxis(brakeAxis));
+                throttle = MathX.Clamp01(KeyMap.Axis(this, throttleAxis, "throttle"));
+                brake = MathX.Clamp01(KeyMap.Axis(this, brakeAxis, "brake"));
             }
         }
 
@@ -92,7 +92,7 @@ public sealed class VehicleStandardInput : Behaviour
             else if (throttle > 0.1f) brake = 0f;
             else { throttle = 0f; brake = 0f; }
         }
-        else if (!Mobile_Input && (Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl)))
+        else if (!Mobile_Input && (KeyMap.Held(this, KeyCode.LeftControl, "reverse") | KeyMap.Held(this, KeyCode.RightControl, "reverse")))
         {
             throttle = -brake;
             brake = 0f;
