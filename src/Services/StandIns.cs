@@ -16,6 +16,8 @@ public sealed record PlannedPush(double At, string From, string Body);
 /// </summary>
 public static class StandIns
 {
+    static StandIns() => StaticState.Register(Reset, typeof(StandIns));
+
     static readonly object Gate = new();
     static readonly List<PlannedPush> pushes = new();
     static int pushesSent;

@@ -18,44 +18,15 @@ public abstract class GameHost
     /// </summary>
     public static void ResetProcess(string scene = "Empty")
     {
-        // Objects, routines, delayed calls, clocks, time scale, input, UI and physics of the run before.
+        // Every registered static of the engine, the stand-ins and the game; then the test's own surroundings.
+        StaticState.ResetAll();
         Runtime.StartEmptyScene(scene);
         Prefs.Store = new PreferenceStore();
         Platform.UseTestServices();
-        Analytics.Clear();
-        Log.Enabled = true;
         Rand.Seed(0);
         SceneManager.ClearRegistrations();
         GameScenes.Register();
-
-        AdServices.Current = null;
-        CityDrift.Services.StandIns.Reset();
-        ConsentService.Reset();
-        AnalyticsApp.Reset();
-        PushMessaging.Reset();
-        InSceneAdService.Reset();
-
-        AdmobAdsManager.ResetProcessState();
-        KVT_AdIDs.Reset();
-        AdsControl.Instance = null;
-        AppOpen_Loading.ins = null;
-        Reward_Video_Loading.ins = null;
-        Reward_Video_Loading1.ins = null;
-        KVT_FirebaseHandler.Instance = null;
-        MenuManager.Instance = null;
-        RewardManager.Instance = null;
-        GameManager.Steer = false;
-        GameManager.Nitro = false;
-        Typing.instance = null;
-        Count2Target.instance = null;
-        VehicleController.current = null;
-        // Only their own wake sets these; a scene without one must not reach the last test's.
-        ClearInstance(typeof(GameManager));
-        ClearInstance(typeof(CoinsManager));
     }
-
-    static void ClearInstance(Type type) =>
-        type.GetProperty("Instance")!.GetSetMethod(nonPublic: true)!.Invoke(null, new object?[] { null });
 
     public static void SetOnline(bool online) => ((TestNetwork)Platform.Network).Reachability =
         online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;

@@ -422,7 +422,16 @@ public static class Runtime
         var scene = new Scene(load.name, load.index);
         building = scene;
         try { load.build(); }
-        catch (Exception e) { Log.Exception(e, $"Building scene '{load.name}'"); }
+        catch (Exception e)
+        {
+            // A half-built scene would play on with missing parts: the run stops here instead.
+            building = null;
+            active = scene;
+            var failed = new SceneBuildException(load.name, e);
+            Log.Error(failed.Message);
+            RequestQuit(2);
+            throw failed;
+        }
         finally { building = null; }
         active = scene;
         foreach (var root in scene.roots) RefreshFlags(root);
@@ -475,4 +484,15 @@ public static class Runtime
         active = scene;
         return scene;
     }
+}
+
+/// <summary>A scene's builder threw: the scene's name and the error, on one line.</summary>
+public sealed class SceneBuildException : Exception
+{
+    public string Scene { get; }
+
+    public SceneBuildException(string scene, Exception inner)
+        : base($"scene '{scene}' could not be built: {inner.GetType().Name}: {OneLine(inner.Message)}", inner) => Scene = scene;
+
+    static string OneLine(string s) => string.Join(' ', s.Split('\n', '\r').Where(l => l.Length > 0));
 }

@@ -125,6 +125,12 @@ public sealed class Host
                 if (noLimit && options.ScreenshotPath != null && screenshotTaken) break;
             }
         }
+        catch (SceneBuildException e)
+        {
+            stdout.Flush();
+            Console.Error.WriteLine($"citydrift: {e.Message}");
+            exit = 2;
+        }
         finally
         {
             Input.FrameStart = null;

@@ -324,6 +324,7 @@ internal sealed class InputSystem : IEngineSystem
     public void Reset()
     {
         Input.Reset();
+        KeyMap.Reset();
         Presentation.Reset();
     }
 }

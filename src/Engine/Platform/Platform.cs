@@ -32,6 +32,15 @@ public static class Platform
     /// <summary>True when the network is reachable by any means.</summary>
     public static bool Online => Network.Reachability != NetworkReachability.NotReachable;
 
+    /// <summary>The desktop versions, as a process starts with them.</summary>
+    public static void UseDesktopServices()
+    {
+        Network = new DesktopNetwork();
+        Links = new DesktopLinkOpener();
+        App = new DesktopApp();
+        Clock = new SystemClock();
+    }
+
     /// <summary>Puts the test versions in place (no network, no links opened, a fixed clock).</summary>
     public static void UseTestServices()
     {

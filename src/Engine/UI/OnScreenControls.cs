@@ -156,9 +156,16 @@ public static class OnScreenKeys
     static readonly List<(KeyCode key, SceneObject control)> pass = new();
     const int PointerBase = 10000;
 
+    /// <summary>
+    /// Binds a key to a control. A key already bound to a live control is refused with an exception: two controls
+    /// on one key would both be pressed, so a scene that does this fails while it is built. To move a key, unbind it.
+    /// </summary>
     public static void Bind(KeyCode key, SceneObject control)
     {
-        Unbind(key);
+        bindings.RemoveAll(b => b.control.IsDestroyed);
+        foreach (var b in bindings)
+            if (b.key == key)
+                throw new InvalidOperationException($"key {key} is bound to {b.control.Transform.Path} already; it cannot also press {control.Transform.Path}");
         bindings.Add((key, control));
     }
 
@@ -180,6 +187,7 @@ public static class OnScreenKeys
         {
             int id = PointerBase + (int)key;
             var centre = control.IsDestroyed ? Vector2.Zero : UI.CentreOf(control);
+            if (control.ActiveInHierarchy) KeyMap.Note(control, key, KeyMap.Press);
             if (Input.GetKeyDown(key) && control.ActiveInHierarchy)
             {
                 if (UI.CoveredBy(control) is { } cover) Log.Warning($"key {key} {control.Transform.Path}: covered by '{cover.Transform.Path}'");

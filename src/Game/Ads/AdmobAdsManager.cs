@@ -14,6 +14,7 @@ public partial class AdmobAdsManager : MediationHandler
 {
     /// <summary>The manager of this process; the last one to wake wins.</summary>
     public static AdmobAdsManager? Instance;
+    static AdmobAdsManager() => StaticState.Register(ResetProcessState, typeof(AdmobAdsManager));
 
     /// <summary>Set to 0 by every caller before a rewarded show; read only by the earned-reward handler.</summary>
     public int Reward_Num;

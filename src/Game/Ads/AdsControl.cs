@@ -7,6 +7,7 @@ public class AdsControl : Behaviour, LoadingPanelAds.IHost
 {
     /// <summary>The facade of the current gameplay scene; the first to wake wins, a destroyed one is replaced.</summary>
     public static AdsControl? Instance;
+    static AdsControl() => StaticState.Register(() => Instance = null, typeof(AdsControl));
 
     static AdmobAdsManager? Manager => AdmobAdsManager.Present ? AdmobAdsManager.Instance : null;
 

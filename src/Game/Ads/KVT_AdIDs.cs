@@ -3,6 +3,8 @@ namespace CityDrift.Game.Ads;
 /// <summary>Placement switches, all on; nothing changes them at run time, so they are build settings.</summary>
 public static class KVT_AdIDs
 {
+    static KVT_AdIDs() => StaticState.Register(Reset, typeof(KVT_AdIDs));
+
     public static bool IfUseSmallBanner = true;
     public static bool IfUseSmallBannerTwo = true;
     public static bool IfUseMRec = true;

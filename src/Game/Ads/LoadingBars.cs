@@ -45,6 +45,7 @@ public abstract class AdLoadingBar : Behaviour
 public class AppOpen_Loading : AdLoadingBar
 {
     public static AppOpen_Loading? ins;
+    static AppOpen_Loading() => StaticState.Register(() => ins = null, typeof(AppOpen_Loading));
 
     protected override void OnEnable()
     {
@@ -70,6 +71,7 @@ public abstract class RewardVideoBar<TSelf> : AdLoadingBar where TSelf : RewardV
 {
     /// <summary>The bar of this kind enabled last.</summary>
     public static TSelf? ins;
+    static RewardVideoBar() => StaticState.Register(() => ins = null, typeof(RewardVideoBar<TSelf>));
 
     /// <summary>The manager's loading screen that this kind of bar switches on.</summary>
     protected abstract SceneObject? LoadingScreen(AdmobAdsManager manager);

@@ -21,6 +21,7 @@ public abstract class MediationHandler : Behaviour
     public static AdLoadingStatus mediumBannerStatusTwo = AdLoadingStatus.NotLoaded;
     public static AdLoadingStatus rAdStatus = AdLoadingStatus.NotLoaded;
     public static AdLoadingStatus aoAdStatus = AdLoadingStatus.NotLoaded;
+    static MediationHandler() => StaticState.Register(ResetStatuses, typeof(MediationHandler));
 
     public abstract bool IsRewardedAdReady();
     public abstract bool IsMediumBannerReady();

@@ -10,6 +10,7 @@ namespace CityDrift.Game.Ads;
 public class KVT_FirebaseHandler : Behaviour
 {
     public static KVT_FirebaseHandler? Instance;
+    static KVT_FirebaseHandler() => StaticState.Register(() => Instance = null, typeof(KVT_FirebaseHandler));
 
     DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
     public bool firebaseInitialized;

@@ -4,6 +4,7 @@ using CityDrift.Engine;
 namespace CityDrift.Game.Assets;
 
 /// <summary>Car bodies and wheels made in code: boxes and cylinders, shared between cars of the same size.</summary>
+[KeptAcrossRuns("meshes, sounds and pictures made once in code; no run changes them")]
 public static class CarMeshes
 {
     static readonly Dictionary<(string, Vector3), Mesh> boxes = new();

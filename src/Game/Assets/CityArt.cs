@@ -7,6 +7,7 @@ namespace CityDrift.Game.Assets;
 /// The city's look made in code: facade colours, window bands for building blocks, trees, street marks and the
 /// materials they share. Meshes are cached by size, so a reload of the scene builds nothing twice.
 /// </summary>
+[KeptAcrossRuns("meshes, sounds and pictures made once in code; no run changes them")]
 public static class CityArt
 {
     /// <summary>Facade paints, picked per building.</summary>

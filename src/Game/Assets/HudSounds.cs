@@ -3,6 +3,7 @@ using CityDrift.Engine;
 namespace CityDrift.Game.Assets;
 
 /// <summary>Short HUD sounds made in code: the button click and the two coin sounds. Made once per process.</summary>
+[KeptAcrossRuns("meshes, sounds and pictures made once in code; no run changes them")]
 public static class HudSounds
 {
     static AudioClip? click, pick, count;

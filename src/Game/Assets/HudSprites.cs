@@ -6,6 +6,7 @@ namespace CityDrift.Game.Assets;
 /// Pictures for the gameplay HUD drawn in code: rounded buttons, arrows, pedals, the steering wheel, the coin,
 /// the fuel pump, the nitro flame, the drift mark and the phone's mission pictures. Each is made once per process.
 /// </summary>
+[KeptAcrossRuns("meshes, sounds and pictures made once in code; no run changes them")]
 public static class HudSprites
 {
     static readonly Dictionary<string, Sprite> cache = new();

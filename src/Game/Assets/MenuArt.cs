@@ -6,6 +6,7 @@ namespace CityDrift.Game.Assets;
 /// Pictures and sounds of the front end made in code: avatar faces, flags, the lock, the loading bar's looks and the
 /// not-enough-coins buzz. Each is made once per process.
 /// </summary>
+[KeptAcrossRuns("meshes, sounds and pictures made once in code; no run changes them")]
 public static class MenuArt
 {
     static readonly Dictionary<string, Sprite> cache = new();

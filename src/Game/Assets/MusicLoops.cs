@@ -6,6 +6,7 @@ namespace CityDrift.Game.Assets;
 /// The two gameplay music tracks, synthesised: a calm night-drive loop (bass, pad and soft drums over four chords)
 /// and a quicker arpeggio loop. Both repeat seamlessly and are made once per process.
 /// </summary>
+[KeptAcrossRuns("meshes, sounds and pictures made once in code; no run changes them")]
 public static class MusicLoops
 {
     const int Rate = 22050;

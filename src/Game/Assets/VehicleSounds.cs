@@ -7,6 +7,7 @@ namespace CityDrift.Game.Assets;
 /// tyres, scrapes and wind; short decaying bursts for impacts, bumps, scratches and the turbo blow-off. Loops are
 /// whole numbers of cycles with a short cross-fade, so they repeat without a click.
 /// </summary>
+[KeptAcrossRuns("meshes, sounds and pictures made once in code; no run changes them")]
 public static class VehicleSounds
 {
     public const int SampleRate = 22050;

@@ -48,17 +48,17 @@ public abstract class OnFootController : Behaviour
     /// <summary>The crouch toggle; read from the keys whatever the input mode.</summary>
     protected void ReadCrouchKeys()
     {
-        inputCrouch = Input.GetKeyDown(CrouchKey) || Input.GetKeyDown(CrouchPadKey);
+        inputCrouch = KeyMap.Down(this, CrouchKey, "crouch") | KeyMap.Down(this, CrouchPadKey, "crouch");
         if (inputCrouch) isCrouching = !isCrouching;
     }
 
     /// <summary>The keyboard's named axes; only a full press of "Jump" or "Fire3" counts.</summary>
     protected void ReadKeyboardAxes()
     {
-        inputHorizontal = Input.GetAxis("Horizontal");
-        inputVertical = Input.GetAxis("Vertical");
-        inputJump = Input.GetAxis("Jump") == 1f;
-        inputSprint = Input.GetAxis("Fire3") == 1f;
+        inputHorizontal = KeyMap.Axis(this, "Horizontal", "walk");
+        inputVertical = KeyMap.Axis(this, "Vertical", "walk");
+        inputJump = KeyMap.Axis(this, "Jump", "jump") == 1f;
+        inputSprint = KeyMap.Axis(this, "Fire3", "sprint") == 1f;
     }
 
     /// <summary>

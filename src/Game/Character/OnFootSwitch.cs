@@ -5,14 +5,16 @@ namespace CityDrift.Game.Character;
 /// <summary>Switches the track between driving the car and walking, until getting in and out exists.</summary>
 public sealed class OnFootSwitch : Behaviour
 {
-    public KeyCode key = TestTrackOnFoot.SwitchKey;
+    public const KeyCode DefaultKey = KeyCode.F;
+
+    public KeyCode key = DefaultKey;
     public bool walking;
     public SceneObject? car, carCamera, rig, controls, minimap;
     public ThirdPersonController? character;
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(key)) SetWalking(!walking);
+        if (KeyMap.Down(this, key, "walk or drive")) SetWalking(!walking);
     }
 
     public void SetWalking(bool on)

@@ -26,7 +26,7 @@ public sealed partial class MenuManager
     public void Play()
     {
         Play_Button_Sound();
-        Prefs.SetInt("OnTime", 1);
+        Prefs.SetInt(OnTimeKey, 1);
         Initialize_Player();
         StartRoutine(Wait(PlayerSelection_Panel, MainMenu_Panel));
         GameAnalytics.Event("Main_Menu_Play_Button");
@@ -153,7 +153,7 @@ public sealed partial class MenuManager
     {
         ShowOnly(Players, -1);
         Play_Button_Sound();
-        Prefs.SetInt("PlayerSelected", PlayerIndex);
+        Prefs.SetInt(Selections.CharacterKey, PlayerIndex);
         Initialize_Car();
         FrontEndUi.Show(CarSelection_Panel, true);
         FrontEndUi.Show(PlayerSelection_Panel, false);
@@ -163,7 +163,7 @@ public sealed partial class MenuManager
     public void SelectCar()
     {
         Play_Button_Sound();
-        Prefs.SetInt("CarSelected", CarIndex);
+        Prefs.SetInt(Selections.CarKey, CarIndex);
         StartRoutine(Wait(Modes_Panel, CarSelection_Panel));
         GameAnalytics.Event("Select_Car_Button");
     }

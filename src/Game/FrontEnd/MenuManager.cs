@@ -13,6 +13,12 @@ public sealed partial class MenuManager : Behaviour
     /// <summary>The menu controller of the loaded menu; the first wins, a destroyed one is replaced.</summary>
     public static MenuManager? Instance;
 
+    /// <summary>0 until the profile is first set up (the splash clears it each start), then 1.</summary>
+    public const string OnTimeKey = "OnTime";
+    /// <summary>The profile: the player's name ("Player" when first set up), age and picture index (0).</summary>
+    const string NameKey = "Name", AgeKey = "Age", ProfilePicKey = "ProfilePic", DefaultName = "Player";
+    static MenuManager() => StaticState.Register(() => Instance = null, typeof(MenuManager));
+
     public SceneObject? Avatar_Panel;
     public Image? Avatar_Pic;
     public Sprite[] Avatar_img = Array.Empty<Sprite>();
@@ -80,7 +86,7 @@ public sealed partial class MenuManager : Behaviour
 
     protected override void Start()
     {
-        if (Prefs.GetInt("OnTime", 0) == 0) InitializeAvatar();
+        if (Prefs.GetInt(OnTimeKey, 0) == 0) InitializeAvatar();
         ShowReadyBanners();
         InitSetting();
     }
@@ -104,12 +110,12 @@ public sealed partial class MenuManager : Behaviour
 
     public void InitializeAvatar()
     {
-        int a = Prefs.GetInt("ProfilePic", 0);
+        int a = Prefs.GetInt(ProfilePicKey, 0);
         // A stored picture the scene does not have falls back to the first.
         if (a < 0 || a >= Avatar_img.Length) a = 0;
         FrontEndUi.MarkChoice(Avatar_Btn, a);
         ShowAvatar(a);
-        Prefs.SetString("Name", "Player");
+        Prefs.SetString(NameKey, DefaultName);
         FrontEndUi.Show(Avatar_Panel, true);
     }
 
@@ -120,7 +126,7 @@ public sealed partial class MenuManager : Behaviour
             Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Profile picture {index} does not exist"));
             return;
         }
-        Prefs.SetInt("ProfilePic", index);
+        Prefs.SetInt(ProfilePicKey, index);
         FrontEndUi.MarkChoice(Avatar_Btn, index);
         ShowAvatar(index);
         Play_Button_Sound();
@@ -135,14 +141,14 @@ public sealed partial class MenuManager : Behaviour
 
     public void SetName()
     {
-        Prefs.SetString("Name", Shown(EnterName));
-        Log.Info("User Name: " + Prefs.GetString("Name"));
+        Prefs.SetString(NameKey, Shown(EnterName));
+        Log.Info("User Name: " + Prefs.GetString(NameKey));
     }
 
     public void SetAge()
     {
-        Prefs.SetString("Age", Shown(EnterAge));
-        Log.Info("User Age: " + Prefs.GetString("Age"));
+        Prefs.SetString(AgeKey, Shown(EnterAge));
+        Log.Info("User Age: " + Prefs.GetString(AgeKey));
     }
 
     /// <summary>The text a field displays (its label's text).</summary>
@@ -153,7 +159,7 @@ public sealed partial class MenuManager : Behaviour
     {
         FrontEndUi.Show(Avatar_Panel, false);
         FrontEndUi.Show(Flag_Panel, true);
-        FrontEndUi.SetText(MenuName, Prefs.GetString("Name"));
+        FrontEndUi.SetText(MenuName, Prefs.GetString(NameKey));
         Play_Button_Sound();
     }
 
@@ -166,7 +172,7 @@ public sealed partial class MenuManager : Behaviour
 
     public void SaveFlag()
     {
-        Prefs.SetInt("OnTime", 1);
+        Prefs.SetInt(OnTimeKey, 1);
         StartRoutine(Wait(MainMenu_Panel, Flag_Panel));
         Play_Button_Sound();
         GameAnalytics.Event("Flag_Save");
@@ -185,23 +191,17 @@ public sealed partial class MenuManager : Behaviour
 
     // --- Settings -------------------------------------------------------------------------------------------
 
-    public void InitSetting()
+    public void InitSetting() => GameSettings.Restore(SoundSlider, PlayVolume, ChangeGraphics, ChangeControls);
+
+    void PlayVolume(float volume)
     {
-        float volume = Prefs.HasKey("Volume") ? Prefs.GetFloat("Volume") : 0.7f;
-        if (SoundSlider.Alive())
-        {
-            SoundSlider!.Value = volume;
-            volume = SoundSlider.Value; // as the slider holds it, after its own clamping
-        }
         if (BgSound.Alive()) BgSound!.Volume = volume;
-        ChangeGraphics(Prefs.HasKey("Graphics") ? Prefs.GetInt("Graphics") : 2);
-        ChangeControls(Prefs.HasKey("Controls") ? Prefs.GetInt("Controls") : 0);
     }
 
     /// <summary>Only stored and marked: nothing applies a graphics choice.</summary>
     public void ChangeGraphics(int index)
     {
-        Prefs.SetInt("Graphics", index);
+        GameSettings.StoreGraphics(index);
         FrontEndUi.MarkChoice(Graphicsbtn, index);
         Play_Button_Sound();
     }
@@ -209,7 +209,7 @@ public sealed partial class MenuManager : Behaviour
     /// <summary>Only stored and marked: gameplay applies the scheme when its scene starts.</summary>
     public void ChangeControls(int index)
     {
-        Prefs.SetInt("Controls", index);
+        GameSettings.StoreControls(index);
         FrontEndUi.MarkChoice(Controlsbtn, index);
         Play_Button_Sound();
     }
@@ -217,8 +217,8 @@ public sealed partial class MenuManager : Behaviour
     public void ChangeVolume()
     {
         if (!SoundSlider.Alive()) return;
-        Prefs.SetFloat("Volume", SoundSlider!.Value);
-        if (BgSound.Alive()) BgSound!.Volume = SoundSlider.Value;
+        GameSettings.StoreVolume(SoundSlider!.Value);
+        PlayVolume(SoundSlider.Value);
     }
 
     public void OpenSetting()

@@ -14,6 +14,10 @@ public sealed class RewardManager : Behaviour
     /// <summary>The last to wake wins.</summary>
     public static RewardManager? Instance;
 
+    /// <summary>The day reached (0 to 6, 0 at first), whether it is claimed (0 or 1, 0 at first) and when the last claim was (invariant culture, none at first).</summary>
+    const string DayKey = "RewardDay", ClaimedKey = "RewardClaimed", LastClaimKey = "LastClaimDate";
+    static RewardManager() => StaticState.Register(() => Instance = null, typeof(RewardManager));
+
     public const int Days = 7;
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
@@ -41,7 +45,7 @@ public sealed class RewardManager : Behaviour
 
     void LoadData()
     {
-        int day = Prefs.GetInt("RewardDay", 0);
+        int day = Prefs.GetInt(DayKey, 0);
         // A stored day outside the week (a damaged store) starts the cycle again rather than paying nothing.
         if (day < 0 || day >= Days)
         {
@@ -49,16 +53,16 @@ public sealed class RewardManager : Behaviour
             day = 0;
         }
         currentDay = day;
-        rewardClaimed = Prefs.GetInt("RewardClaimed", 0) == 1;
-        if (DateTime.TryParse(Prefs.GetString("LastClaimDate", ""), CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed))
+        rewardClaimed = Prefs.GetInt(ClaimedKey, 0) == 1;
+        if (DateTime.TryParse(Prefs.GetString(LastClaimKey, ""), CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed))
             lastClaimDate = parsed;
     }
 
     void SaveData()
     {
-        Prefs.SetInt("RewardDay", currentDay);
-        Prefs.SetInt("RewardClaimed", rewardClaimed ? 1 : 0);
-        Prefs.SetString("LastClaimDate", lastClaimDate.ToString(CultureInfo.InvariantCulture));
+        Prefs.SetInt(DayKey, currentDay);
+        Prefs.SetInt(ClaimedKey, rewardClaimed ? 1 : 0);
+        Prefs.SetString(LastClaimKey, lastClaimDate.ToString(CultureInfo.InvariantCulture));
     }
 
     void CheckRewardAvailability()

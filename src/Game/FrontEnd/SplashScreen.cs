@@ -23,7 +23,7 @@ public class SplashScreen : Behaviour
 
     protected override void Start()
     {
-        Prefs.SetInt("OnTime", 0);
+        Prefs.SetInt(MenuManager.OnTimeKey, 0);
         Invoke(nameof(SowOpenApp), AppOpenDelay);
         StartRoutine(Wait());
     }

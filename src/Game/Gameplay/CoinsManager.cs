@@ -8,6 +8,7 @@ public sealed class CoinsManager : Behaviour
 {
     /// <summary>The coin effect of the scene; the last one to wake wins.</summary>
     public static CoinsManager? Instance { get; private set; }
+    static CoinsManager() => StaticState.Register(() => Instance = null, typeof(CoinsManager));
 
     public SceneObject? coinsPrefab;
     public Transform? coinParent;

@@ -9,6 +9,7 @@ public sealed class Count2Target : Behaviour
 {
     /// <summary>The first counter to wake; nothing reads it.</summary>
     public static Count2Target? instance;
+    static Count2Target() => StaticState.Register(() => instance = null, typeof(Count2Target));
 
     public float countDuration = 1f;
     public Text? numberText;

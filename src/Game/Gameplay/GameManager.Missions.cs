@@ -31,13 +31,13 @@ public sealed partial class GameManager
     /// <summary>Starts the mission "PlayMission" names; the caller has stored the car's pose and set the play flag.</summary>
     public void PlayMission()
     {
-        CurrentMission = Prefs.GetInt("PlayMission", 0);
+        CurrentMission = Selections.Mission;
         if (CurrentMission < 0 || CurrentMission >= Missions.Length)
         {
             // An index from an older mission list: start again with the first mission.
             Log.Error($"PlayMission {Num(CurrentMission)} has no mission (the scene has {Num(Missions.Length)}); playing the first");
             CurrentMission = 0;
-            Prefs.SetInt("PlayMission", 0);
+            Prefs.SetInt(Selections.MissionKey, Selections.Default);
         }
         var m = Missions[CurrentMission];
         Show_Instructions();

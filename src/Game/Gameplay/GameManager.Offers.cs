@@ -74,7 +74,7 @@ public sealed partial class GameManager
 
     void ShowMissionPicture()
     {
-        int i = Prefs.GetInt("PlayMission", 0);
+        int i = Selections.Mission;
         var image = FirstChild(mobile)?.GetComponent<Image>();
         if (image == null) return;
         if (i >= 0 && i < mobile_sprite.Length) image.Sprite = mobile_sprite[i];

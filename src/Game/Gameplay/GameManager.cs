@@ -7,10 +7,11 @@ namespace CityDrift.Game.Gameplay;
 /// The gameplay scene's controller: the HUD, the character and car lists, the play state, settings and music.
 /// Walking and driving, missions, the offers and pause live in the other parts of this class.
 /// </summary>
-public sealed partial class GameManager : Behaviour
+public sealed partial class GameManager : Behaviour, IDrivingGame
 {
     /// <summary>The gameplay controller; the last one to wake wins.</summary>
     public static GameManager? Instance { get; private set; }
+    static GameManager() => StaticState.Register(() => { Instance = null; Nitro = Steer = false; }, typeof(GameManager));
 
     /// <summary>Cars copy this on their first frame: drive from the on-screen controls.</summary>
     public bool Mobile_Input;
@@ -93,28 +94,41 @@ public sealed partial class GameManager : Behaviour
     public Mission? CurrentMissionRecord =>
         CurrentMission >= 0 && CurrentMission < Missions.Length ? Missions[CurrentMission] : null;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => DrivingGame.Current = Instance = this;
+
+    bool IDrivingGame.MobileInput => Mobile_Input;
+    bool IDrivingGame.WheelSteering => Steer;
+    bool IDrivingGame.NitroHeld => Nitro;
+    void IDrivingGame.ShowDriftIcon(bool on) { if (DritfIcon.Alive()) DritfIcon!.SetActive(on); }
+    void IDrivingGame.ShowDriftAngle(string text) { if (driftText.Alive()) driftText!.Value = text; }
+
+    void IDrivingGame.ShowDriftCount(string count)
+    {
+        if (totalDriftText.Alive()) totalDriftText!.Value = count;
+        var mission = CurrentMissionRecord;
+        if (mission != null && mission.IsDriftLevel && mission.DriftText.Alive()) mission.DriftText!.Value = count;
+    }
 
     protected override void Start()
     {
-        CurrentMission = Prefs.GetInt("PlayMission", 0);
-        index = Prefs.GetInt("CarSelected", 0);
-        PersonPlayersIndex = Prefs.GetInt("PlayerSelected", 0);
+        CurrentMission = Selections.Mission;
+        index = Selections.Car;
+        PersonPlayersIndex = Selections.Character;
 
         foreach (var p in PersonPlayers) Show(p, false);
-        Person = Entry(PersonPlayers, PersonPlayersIndex, "PersonPlayers", "PlayerSelected");
+        Person = Entry(PersonPlayers, PersonPlayersIndex, "PersonPlayers", Selections.CharacterKey);
         Show(Person, true);
         var onFootCamera = CharacterCamera.Alive() ? CharacterCamera!.GetComponent<MobileCameraController>() : null;
         if (onFootCamera != null) onFootCamera.player = Person?.Transform;
 
         // The chosen car stands parked until the character walks up to it.
         foreach (var car in Players) Show(car, false);
-        Show(Entry(Players, index, "Players", "CarSelected"), true);
+        Show(Entry(Players, index, "Players", Selections.CarKey), true);
 
-        switch (Prefs.GetInt("Controls", 0))
+        switch (Prefs.GetInt(GameSettings.ControlsKey, GameSettings.DefaultControls))
         {
-            case 0: Steer = false; ButtonControls(); break;
-            case 1: Steer = true; SteeringControls(); break;
+            case GameSettings.ButtonScheme: Steer = false; ButtonControls(); break;
+            case GameSettings.WheelScheme: Steer = true; SteeringControls(); break;
         }
         IsFuelConsume = false;
         BackSound_One();
@@ -152,7 +166,7 @@ public sealed partial class GameManager : Behaviour
 
     public void ButtonControls()
     {
-        Prefs.SetInt("Controls", 0);
+        GameSettings.StoreControls(GameSettings.ButtonScheme);
         Show(SteerControls, true);
         Show(LeftRightControls, false);
         Show(SteeringWheel, false);
@@ -165,7 +179,7 @@ public sealed partial class GameManager : Behaviour
 
     public void SteeringControls()
     {
-        Prefs.SetInt("Controls", 1);
+        GameSettings.StoreControls(GameSettings.WheelScheme);
         Show(SteerControls, false);
         Show(LeftRightControls, true);
         Show(SteeringWheel, true);
@@ -178,40 +192,29 @@ public sealed partial class GameManager : Behaviour
 
     // --- Settings ----------------------------------------------------------------------------------------
 
-    public void InitSetting()
-    {
-        float volume = Prefs.HasKey("Volume") ? Prefs.GetFloat("Volume") : 0.7f;
-        if (SoundSlider.Alive())
-        {
-            SoundSlider!.Value = volume;
-            volume = SoundSlider.Value; // as the slider reports it
-        }
-        SetVolume(volume);
-        ChangeGraphics(Prefs.HasKey("Graphics") ? Prefs.GetInt("Graphics") : 2);
-        ChangeControls(Prefs.HasKey("Controls") ? Prefs.GetInt("Controls") : 0);
-    }
+    public void InitSetting() => GameSettings.Restore(SoundSlider, SetVolume, ChangeGraphics, ChangeControls);
 
     /// <summary>Only stored and marked; nothing applies a rendering setting.</summary>
     public void ChangeGraphics(int index)
     {
-        Prefs.SetInt("Graphics", index);
+        GameSettings.StoreGraphics(index);
         MarkChoice(Graphicsbtn, index);
         Play_Button_Sound();
     }
 
     public void ChangeControls(int index)
     {
-        Prefs.SetInt("Controls", index);
+        GameSettings.StoreControls(index);
         MarkChoice(Controlsbtn, index);
-        if (index == 1) SteeringControls();
-        else if (index == 0) ButtonControls();
+        if (index == GameSettings.WheelScheme) SteeringControls();
+        else if (index == GameSettings.ButtonScheme) ButtonControls();
         Play_Button_Sound();
     }
 
     public void ChangeVolume()
     {
         if (!SoundSlider.Alive()) return;
-        Prefs.SetFloat("Volume", SoundSlider!.Value);
+        GameSettings.StoreVolume(SoundSlider!.Value);
         SetVolume(SoundSlider.Value);
     }
 

@@ -18,11 +18,13 @@ public sealed class NewDriftKeys : Behaviour
     public SteeringWheel? wheel;
 
     public static readonly KeyCode GetInOut = KeyCode.F, PauseKey = KeyCode.Escape;
+    const string Joystick = "push the joystick";
 
     string? pushed, refused;
     SceneObject? spaceControl;
 
-    protected override void Start()
+    /// <summary>The held controls' keys; the scene binds them while it is built, so a key bound twice stops the build.</summary>
+    public void BindKeys()
     {
         Bind(race, KeyCode.W, KeyCode.UpArrow);
         Bind(brake, KeyCode.S, KeyCode.DownArrow);
@@ -30,8 +32,9 @@ public sealed class NewDriftKeys : Behaviour
         Bind(right, KeyCode.D, KeyCode.RightArrow);
         Bind(nitro, KeyCode.N);
         Bind(run, KeyCode.LeftShift, KeyCode.RightShift);
-        BindSpace();
     }
+
+    protected override void Start() => BindSpace();
 
     static void Bind(SceneObject? control, params KeyCode[] keys)
     {
@@ -45,18 +48,20 @@ public sealed class NewDriftKeys : Behaviour
         var want = carControls.Alive() && carControls!.ActiveInHierarchy ? handbrake : jump;
         if (want == spaceControl || want == null) return;
         spaceControl = want;
+        // Space moves between two controls with the state, the one place a key is bound anew.
+        OnScreenKeys.Unbind(KeyCode.Space);
         OnScreenKeys.Bind(KeyCode.Space, want);
     }
 
     protected override void Update()
     {
         BindSpace();
-        if (Input.GetKeyDown(GetInOut))
+        if (KeyMap.Down(this, GetInOut, "get in or out"))
         {
             if (Showing(doorEnter)) UI.Click(doorEnter!.Transform.Path);
             else if (Showing(doorExit)) UI.Click(doorExit!.Transform.Path);
         }
-        if (Input.GetKeyDown(PauseKey))
+        if (KeyMap.Down(this, PauseKey, "pause or resume"))
         {
             // Esc pauses, and on the pause panel it resumes.
             if (Showing(resume)) UI.Click(resume!.Transform.Path);
@@ -72,12 +77,17 @@ public sealed class NewDriftKeys : Behaviour
     void PushJoystick()
     {
         var d = Vector2.Zero;
-        if (Input.GetKey(KeyCode.W)) d.Y += 1f;
-        if (Input.GetKey(KeyCode.S)) d.Y -= 1f;
-        if (Input.GetKey(KeyCode.D)) d.X += 1f;
-        if (Input.GetKey(KeyCode.A)) d.X -= 1f;
+        // Read only while the joystick shows: driving, the same keys press the car's controls.
+        bool shown = joystickKeys.Length == 8 && Showing(joystickKeys[0]);
+        if (shown)
+        {
+            if (KeyMap.Held(this, KeyCode.W, Joystick)) d.Y += 1f;
+            if (KeyMap.Held(this, KeyCode.S, Joystick)) d.Y -= 1f;
+            if (KeyMap.Held(this, KeyCode.D, Joystick)) d.X += 1f;
+            if (KeyMap.Held(this, KeyCode.A, Joystick)) d.X -= 1f;
+        }
         string? want = null;
-        if (d != Vector2.Zero && joystickKeys.Length == 8 && Showing(joystickKeys[0]))
+        if (d != Vector2.Zero && shown)
         {
             int i = (int)MathF.Round(MathF.Atan2(d.X, d.Y) / (MathF.PI / 4f));
             want = joystickKeys[(i + 8) % 8].Transform.Path;

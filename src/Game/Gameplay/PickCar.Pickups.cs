@@ -149,17 +149,17 @@ public sealed partial class PickCar
         using var commit = Prefs.Batch(); // the mission's coins and the next mission's index land together
         gm!.MissionComplete();
         int last = gm.Missions.Length - 1;
-        int n = Prefs.GetInt("PlayMission", 0);
+        int n = Selections.Mission;
         Log.Info("PlayMission " + n.ToString(CultureInfo.InvariantCulture) + "   TotalMissions " + last.ToString(CultureInfo.InvariantCulture));
-        int stored = Prefs.GetInt("PlayMission", 0);
+        int stored = Selections.Mission;
         if (stored < last)
         {
-            Prefs.SetInt("PlayMission", stored + 1);
+            Prefs.SetInt(Selections.MissionKey, stored + 1);
             Log.Info("Update Mission ");
         }
         else
         {
-            Prefs.SetInt("PlayMission", 0);
+            Prefs.SetInt(Selections.MissionKey, Selections.Default);
             Log.Info("Mission Reset Zero ");
         }
         Log.Info("END Line");

@@ -36,7 +36,7 @@ public sealed partial class PickCar : Behaviour
         Show(EnterTrigger, false);
         Show(MapIndicator, true);
         HideSeatedFigures();
-        int chosen = Prefs.GetInt("PlayerSelected", 0);
+        int chosen = Selections.Character;
         // An index with no seated figure shows none.
         if (chosen >= 0 && chosen < SitPlayer.Length) Show(SitPlayer[chosen], true);
     }

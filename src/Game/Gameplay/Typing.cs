@@ -12,6 +12,7 @@ public sealed class Typing : Behaviour
 
     /// <summary>The first one to wake; nothing reads it.</summary>
     public static Typing? instance;
+    static Typing() => StaticState.Register(() => instance = null, typeof(Typing));
 
     public Text? text;
     public MeshText? tmpProText;

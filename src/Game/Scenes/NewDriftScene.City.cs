@@ -94,6 +94,7 @@ public static partial class NewDriftScene
         Slab("WallEast", walls, new Vector3(CityEdge + 8f, 1.5f, south + depth / 2f), new Vector3(1f, 3f, depth), CityArt.Concrete, null);
     }
 
+    [KeptAcrossRuns("the road dash meshes, made once")]
     static readonly Dictionary<(float, bool), Mesh> dashes = new();
 
     /// <summary>Dashes 4 m long every 12 m along x or z, centred on the origin, skipping the crossings.</summary>

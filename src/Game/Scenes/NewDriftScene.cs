@@ -34,7 +34,7 @@ public static partial class NewDriftScene
         ClampStoredIndexes(gm);
         foreach (var problem in CheckLists(gm)) Log.Error("NewDrift: " + problem);
         // The minimap follows the character the start-up will choose.
-        cast.Minimap.GetComponent<MinimapFollow>()!.target = gm.PersonPlayers[Prefs.GetInt("PlayerSelected", 0)].Transform;
+        cast.Minimap.GetComponent<MinimapFollow>()!.target = gm.PersonPlayers[Selections.Character].Transform;
     }
 
     static void Wire(GameManager gm, Hud hud, Cast cast, City city, GameManager.Mission[] missions)
@@ -141,6 +141,7 @@ public static partial class NewDriftScene
         keys.carControls = hud.CarControls;
         keys.joystickKeys = hud.JoystickKeys;
         keys.wheel = hud.Wheel.GetComponent<SteeringWheel>();
+        keys.BindKeys();
     }
 
     /// <summary>
@@ -149,12 +150,12 @@ public static partial class NewDriftScene
     /// </summary>
     public static void ClampStoredIndexes(GameManager gm)
     {
-        Clamp("PlayerSelected", gm.PersonPlayers.Length, "characters");
-        Clamp("CarSelected", gm.Players.Length, "cars");
-        Clamp("PlayMission", gm.Missions.Length, "missions");
+        Clamp(Selections.CharacterKey, gm.PersonPlayers.Length, "characters");
+        Clamp(Selections.CarKey, gm.Players.Length, "cars");
+        Clamp(Selections.MissionKey, gm.Missions.Length, "missions");
         // Absent keys take their defaults in the restore; only a stored value out of range is mended.
-        if (Prefs.HasKey("Graphics")) Clamp("Graphics", gm.Graphicsbtn.Length, "graphics choices");
-        if (Prefs.HasKey("Controls")) Clamp("Controls", gm.Controlsbtn.Length, "control schemes");
+        if (Prefs.HasKey(GameSettings.GraphicsKey)) Clamp(GameSettings.GraphicsKey, gm.Graphicsbtn.Length, "graphics choices");
+        if (Prefs.HasKey(GameSettings.ControlsKey)) Clamp(GameSettings.ControlsKey, gm.Controlsbtn.Length, "control schemes");
     }
 
     static void Clamp(string key, int count, string what)

@@ -24,7 +24,7 @@ public static class TestTrackOnFoot
     public const float CharacterHeight = Walker.Height, CharacterRadius = Walker.Radius;
     /// <summary>The layer only the minimap camera draws.</summary>
     public const int MinimapLayer = 9;
-    public const KeyCode SwitchKey = KeyCode.F;
+    public const KeyCode SwitchKey = OnFootSwitch.DefaultKey;
 
     public const string PlayerName = "Player", RigName = "OnFootCamera", MinimapName = "MinimapCamera", ControlsName = "OnFootControls";
 

@@ -24,9 +24,7 @@ public sealed partial class VehicleController
     public void StartDrift(float angle)
     {
         SetDriftIcon(true);
-        var gm = GameManager.Instance;
-        if (gm != null && gm.driftText.Alive())
-            gm.driftText!.Value = MathX.RoundToInt(angle).ToString(CultureInfo.InvariantCulture) + "°";
+        DrivingGame.Current?.ShowDriftAngle(MathX.RoundToInt(angle).ToString(CultureInfo.InvariantCulture) + "°");
         if (!isDrifting)
         {
             isDrifting = true;
@@ -38,7 +36,7 @@ public sealed partial class VehicleController
     {
         if (isDrifting && !driftGiven)
         {
-            GameManager.Instance?.AddScore(coinReward);
+            DrivingGame.Current?.AddScore(coinReward);
             totalCoins += coinReward;
             totalDrifts += 1;
             Log.Info("Drift Ended | Coins: " + totalCoins.ToString(CultureInfo.InvariantCulture) +
@@ -52,17 +50,8 @@ public sealed partial class VehicleController
     /// <summary>The drift count on the HUD and, on a drift mission, in its drift box; every frame.</summary>
     void UpdateDriftTexts()
     {
-        var gm = GameManager.Instance;
-        if (gm == null) return;
-        string count = totalDrifts.ToString(CultureInfo.InvariantCulture);
-        if (gm.totalDriftText.Alive()) gm.totalDriftText!.Value = count;
-        var mission = gm.CurrentMissionRecord;
-        if (mission != null && mission.IsDriftLevel && mission.DriftText.Alive()) mission.DriftText!.Value = count;
+        DrivingGame.Current?.ShowDriftCount(totalDrifts.ToString(CultureInfo.InvariantCulture));
     }
 
-    static void SetDriftIcon(bool on)
-    {
-        var icon = GameManager.Instance?.DritfIcon;
-        if (icon.Alive()) icon!.SetActive(on);
-    }
+    static void SetDriftIcon(bool on) => DrivingGame.Current?.ShowDriftIcon(on);
 }

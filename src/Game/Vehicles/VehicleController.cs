@@ -133,6 +133,7 @@ public sealed partial class VehicleController : Behaviour
 
     /// <summary>The controller whose <see cref="onImpact"/> is running; null otherwise.</summary>
     public static VehicleController? current;
+    static VehicleController() => StaticState.Register(() => current = null, typeof(VehicleController));
     public const float RpmToW = MathF.PI / 30f;
     public const float WToRpm = 30f / MathF.PI;
 

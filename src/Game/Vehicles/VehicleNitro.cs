@@ -21,14 +21,14 @@ public sealed class VehicleNitro : Behaviour
     protected override void FixedUpdate()
     {
         if (mode != Mode.Acceleration || m_rigidbody == null) return;
-        if (GameManager.Nitro && m_rigidbody.Velocity.Length() < maxVelocity)
+        if (DrivingGame.Current is { NitroHeld: true } && m_rigidbody.Velocity.Length() < maxVelocity)
             m_rigidbody.AddRelativeForce(VecX.Forward * value, ForceMode.Acceleration);
     }
 
     protected override void Update()
     {
         if (mode != Mode.Impulse || m_rigidbody == null) return;
-        if (Input.GetKeyDown(key) && m_rigidbody.Velocity.Length() < maxVelocity)
+        if (KeyMap.Down(this, key, "nitro kick") && m_rigidbody.Velocity.Length() < maxVelocity)
             m_rigidbody.AddRelativeForce(VecX.Forward * value, ForceMode.VelocityChange);
     }
 }

@@ -22,7 +22,7 @@ public sealed class VehicleStandardInput : Behaviour
     public KeyCode resetVehicleKey = KeyCode.Return;
     /// <summary>A reset is asked for the next physics step.</summary>
     public bool m_doReset;
-    /// <summary>Read the on-screen buttons instead of the keyboard; taken from the gameplay controller on the first frame.</summary>
+    /// <summary>Read the on-screen buttons instead of the keyboard; taken from the game on the first frame.</summary>
     public bool Mobile_Input;
 
     // Button Inputs
@@ -45,13 +45,12 @@ public sealed class VehicleStandardInput : Behaviour
 
     protected override void Start()
     {
-        var gm = GameManager.Instance;
-        if (gm != null) Mobile_Input = gm.Mobile_Input;
+        if (DrivingGame.Current is { } game) Mobile_Input = game.MobileInput;
     }
 
     protected override void Update()
     {
-        if (target != null && Input.GetKeyDown(resetVehicleKey)) m_doReset = true;
+        if (target != null && KeyMap.Down(this, resetVehicleKey, "reset the car")) m_doReset = true;
     }
 
     protected override void FixedUpdate()
@@ -64,23 +63,23 @@ public sealed class VehicleStandardInput : Behaviour
             throttle = throttlePressed ? 1f : 0f;
             brake = brakePressed ? 1f : 0f;
             handbrake = handbrakePressed ? 1f : 0f;
-            steer = GameManager.Steer ? OnScreenInput.GetAxis("Horizontal") : (rightPressed ? 1f : 0f) + (leftPressed ? -1f : 0f);
+            steer = DrivingGame.Current is { WheelSteering: true } ? OnScreenInput.GetAxis("Horizontal") : (rightPressed ? 1f : 0f) + (leftPressed ? -1f : 0f);
             steer = MathX.Clamp(steer, -1f, 1f);
         }
         else
         {
-            steer = MathX.Clamp(Input.GetAxis(steerAxis), -1f, 1f);
-            handbrake = MathX.Clamp01(Input.GetAxis(handbrakeAxis));
+            steer = MathX.Clamp(KeyMap.Axis(this, steerAxis, "steer"), -1f, 1f);
+            handbrake = MathX.Clamp01(KeyMap.Axis(this, handbrakeAxis, "handbrake"));
             if (throttleAndBrakeInput == ThrottleAndBrakeInput.SingleAxis)
             {
-                float a = Input.GetAxis(throttleAndBrakeAxis);
+                float a = KeyMap.Axis(this, throttleAndBrakeAxis, "throttle and brake");
                 throttle = MathX.Clamp01(a);
                 brake = MathX.Clamp01(-a);
             }
             else
             {
-                throttle = MathX.Clamp01(Input.GetAxis(throttleAxis));
-                brake = MathX.Clamp01(Input.GetAxis(brakeAxis));
+                throttle = MathX.Clamp01(KeyMap.Axis(this, throttleAxis, "throttle"));
+                brake = MathX.Clamp01(KeyMap.Axis(this, brakeAxis, "brake"));
             }
         }
 
@@ -93,7 +92,7 @@ public sealed class VehicleStandardInput : Behaviour
             else if (throttle > 0.1f) brake = 0f;
             else { throttle = 0f; brake = 0f; }
         }
-        else if (!Mobile_Input && (Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl)))
+        else if (!Mobile_Input && (KeyMap.Held(this, KeyCode.LeftControl, "reverse") | KeyMap.Held(this, KeyCode.RightControl, "reverse")))
         {
             throttle = -brake;
             brake = 0f;

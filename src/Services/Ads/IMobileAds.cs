@@ -1,3 +1,5 @@
+using CityDrift.Engine;
+
 namespace CityDrift.Services.Ads;
 
 /// <summary>
@@ -75,5 +77,7 @@ public interface IMediationPrivacy
 /// <summary>The advertising service the game uses; none until the boot scene (or a test) puts one in place.</summary>
 public static class AdServices
 {
+    static AdServices() => StaticState.Register(() => Current = null, typeof(AdServices));
+
     public static IMobileAds? Current { get; set; }
 }

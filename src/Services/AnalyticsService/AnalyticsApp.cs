@@ -22,6 +22,8 @@ public enum DependencyStatus
 /// </summary>
 public static class AnalyticsApp
 {
+    static AnalyticsApp() => StaticState.Register(Reset, typeof(AnalyticsApp));
+
     static volatile bool collectionEnabled;
 
     public static DependencyStatus CheckResult { get; set; } = DependencyStatus.Available;

@@ -39,6 +39,8 @@ public sealed class FormError(int errorCode, string message)
 /// </summary>
 public static class ConsentService
 {
+    static ConsentService() => StaticState.Register(Reset, typeof(ConsentService));
+
     public const string FormPath = "ConsentForm/Panel";
     public const string ConsentButtonPath = FormPath + "/Consent";
     public const string DeclineButtonPath = FormPath + "/Decline";

@@ -8,6 +8,8 @@ namespace CityDrift.Services.InSceneAds;
 /// </summary>
 public static class InSceneAdService
 {
+    static InSceneAdService() => StaticState.Register(Reset, typeof(InSceneAdService));
+
     public static Camera? RenderCamera { get; private set; }
     public static bool Running { get; private set; }
 

@@ -24,6 +24,8 @@ public sealed class MessageReceivedEventArgs(PushMessage message) : EventArgs
 /// </summary>
 public static class PushMessaging
 {
+    static PushMessaging() => StaticState.Register(Reset, typeof(PushMessaging));
+
     static readonly object Gate = new();
     static EventHandler<MessageReceivedEventArgs>? messageReceived;
     static string? token;

@@ -67,10 +67,11 @@ public sealed class VehicleCameraController : Behaviour
         ComputeTargetOffset();
         NoticePlacement();
 
-        if (Input.GetKeyDown(changeCameraKey)) NextCameraMode();
-        else
-            for (int i = 0; i < m_cameraModes.Length; i++)
-                if (m_cameraModes[i].hotKey != KeyCode.None && Input.GetKeyDown(m_cameraModes[i].hotKey)) mode = (Mode)i;
+        // Every key is read each frame, so the key map sees them all; the next-view key wins over a view's own.
+        bool nextView = KeyMap.Down(this, changeCameraKey, "next camera view");
+        for (int i = 0; i < m_cameraModes.Length; i++)
+            if (m_cameraModes[i].hotKey != KeyCode.None && KeyMap.Down(this, m_cameraModes[i].hotKey, "a camera view") && !nextView) mode = (Mode)i;
+        if (nextView) NextCameraMode();
 
         if (mode != m_prevMode)
         {

@@ -122,7 +122,7 @@ public sealed class VehicleDamage : Behaviour
 
     protected override void Update()
     {
-        if (enableRepairKey && Input.GetKeyDown(repairKey)) m_repairing = true;
+        if (enableRepairKey && KeyMap.Down(this, repairKey, "repair the car")) m_repairing = true;
         ProcessRepair();
     }
 

@@ -16,7 +16,7 @@ public sealed class RigidbodyImpulse : Behaviour
 
     protected override void Update()
     {
-        if (m_rigidbody != null && Input.GetKeyDown(key))
+        if (m_rigidbody != null && KeyMap.Down(this, key, "push the body"))
             m_rigidbody.AddForce(direction.Normalized() * velocity, ForceMode.VelocityChange);
     }
 }

@@ -23,7 +23,7 @@ public sealed class RigidbodyPause : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(key)) pause = !pause;
+        if (KeyMap.Down(this, key, "pause the body")) pause = !pause;
     }
 
     protected override void FixedUpdate()

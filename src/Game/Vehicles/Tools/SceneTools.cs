@@ -12,8 +12,8 @@ public sealed class SceneTools : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(hotkeyReset)) SceneManager.LoadScene(0);
-        if (Input.GetKeyDown(hotkeyTime)) slowTimeMode = !slowTimeMode;
+        if (KeyMap.Down(this, hotkeyReset, "reload the first scene")) SceneManager.LoadScene(0);
+        if (KeyMap.Down(this, hotkeyTime, "slow time")) slowTimeMode = !slowTimeMode;
         Time.TimeScale = slowTimeMode ? slowTime : 1f;
     }
 }

@@ -37,8 +37,9 @@ public sealed class VehicleManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(previousVehicleKey)) SelectPreviousVehicle();
-        if (Input.GetKeyDown(nextVehicleKey) || Input.GetKeyDown(alternateNextVehicleKey)) SelectNextVehicle();
+        if (KeyMap.Down(this, previousVehicleKey, "previous car")) SelectPreviousVehicle();
+        bool next = KeyMap.Down(this, nextVehicleKey, "next car");
+        if (KeyMap.Down(this, alternateNextVehicleKey, "next car") || next) SelectNextVehicle();
     }
 
     public void SelectVehicle(int index)

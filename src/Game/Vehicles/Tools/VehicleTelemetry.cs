@@ -41,8 +41,9 @@ public sealed class VehicleTelemetry : Behaviour
     {
         if (target.Alive() && show) m_telemetryText = DoTelemetry();
         if (target.Alive() && gizmos) DrawGizmos();
-        if (Input.GetKeyDown(toggleKey))
+        if (KeyMap.Down(this, toggleKey, "show or hide the telemetry"))
         {
+            // Shift only changes what the toggle key does, so it is not a use of its own.
             if (Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift))
                 dataMode = dataMode == DataMode.GroundMaterial ? DataMode.TireSlipAndForce : dataMode + 1;
             else show = !show;
