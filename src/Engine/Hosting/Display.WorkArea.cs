@@ -14,9 +14,6 @@ public static partial class Display
     private static partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete,
         nuint type, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
 
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFree(IntPtr data);
-
     const nuint Cardinal = 6;
 
     /// <summary>

@@ -106,7 +106,7 @@ public static unsafe partial class Display
     }
 
     // X errors during the probe are recorded here instead of ending the process (Xlib's default handler exits).
-    static int xErrors;
+    [KeptAcrossRuns("each probe starts it from zero")] static int xErrors;
 
     [UnmanagedCallersOnly]
     static int OnXError(IntPtr display, IntPtr error)
