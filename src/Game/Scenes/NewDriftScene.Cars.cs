@@ -39,15 +39,15 @@ public static partial class NewDriftScene
         CarCatalogue.Suv with { Name = "OfferSUV", Paint = new Color(0.85f, 0.85f, 0.88f) },
     };
 
-    /// <summary>Cars parked around the city that the distance activator switches on near the player.</summary>
+    /// <summary>Cars parked around the city that the distance activator switches on near the player; standing on the road (y 0).</summary>
     public static readonly (CarSpec model, Vector3 at, float yaw)[] ParkedCars =
     {
-        (CarCatalogue.Sedan with { Name = "ParkedSedan", Paint = new Color(0.7f, 0.12f, 0.12f) }, new Vector3(-4f, 0.1f, 30f), 180f),
-        (CarCatalogue.Suv with { Name = "ParkedSUV", Paint = new Color(0.2f, 0.25f, 0.3f) }, new Vector3(40f, 0.1f, 4f), 90f),
-        (CarCatalogue.Drift with { Name = "ParkedDrift", Paint = new Color(0.3f, 0.8f, 0.9f) }, new Vector3(-114f, 0.1f, -84f), 0f), // on the plaza, clear of the drift mission's line
-        (CarCatalogue.Sedan with { Name = "ParkedTaxi", Paint = new Color(0.95f, 0.8f, 0.1f) }, new Vector3(124f, 0.1f, 96f), 0f),
-        (CarCatalogue.Sports with { Name = "ParkedSports", Paint = new Color(0.95f, 0.95f, 0.95f) }, new Vector3(-132f, 0.1f, 150f), 180f),
-        (CarCatalogue.Suv with { Name = "ParkedVan", Paint = new Color(0.45f, 0.3f, 0.2f) }, new Vector3(60f, 0.1f, -170f), 0f),
+        (CarCatalogue.Sedan with { Name = "ParkedSedan", Paint = new Color(0.7f, 0.12f, 0.12f) }, new Vector3(-4f, 0f, 30f), 180f),
+        (CarCatalogue.Suv with { Name = "ParkedSUV", Paint = new Color(0.2f, 0.25f, 0.3f) }, new Vector3(40f, 0f, 4f), 90f),
+        (CarCatalogue.Drift with { Name = "ParkedDrift", Paint = new Color(0.3f, 0.8f, 0.9f) }, new Vector3(-114f, 0f, -84f), 0f), // on the plaza, clear of the drift mission's line
+        (CarCatalogue.Sedan with { Name = "ParkedTaxi", Paint = new Color(0.95f, 0.8f, 0.1f) }, new Vector3(124f, 0f, 96f), 0f),
+        (CarCatalogue.Sports with { Name = "ParkedSports", Paint = new Color(0.95f, 0.95f, 0.95f) }, new Vector3(-132f, 0f, 150f), 180f),
+        (CarCatalogue.Suv with { Name = "ParkedVan", Paint = new Color(0.45f, 0.3f, 0.2f) }, new Vector3(60f, 0f, -170f), 0f),
     };
 
     sealed class Cast

@@ -187,10 +187,13 @@ public static class CarCatalogue
             wc.SuspensionDistance = model.SuspensionDistance;
             wc.SuspensionSpring = new JointSpring { Spring = model.Spring, Damper = model.Damper, TargetPosition = 0.5f };
 
-            var wt = CarMeshes.Wheel(label, wheelsRoot, local, model.WheelRadius, model.WheelWidth, tyre, hub,
+            // Drawn where the wheel rests on its springs (half its travel down), so a parked car, whose wheels are
+            // not placed, stands on its tyres.
+            var rest = local - new Vector3(0f, model.SuspensionDistance * 0.5f, 0f);
+            var wt = CarMeshes.Wheel(label, wheelsRoot, rest, model.WheelRadius, model.WheelWidth, tyre, hub,
                 CarMeshes.OutboardOffset(x, model.WheelWidth, size));
             Transform? caliper = model.Calipers
-                ? CarMeshes.Caliper("Caliper" + label, wheelsRoot, local, model.WheelRadius, model.WheelWidth, x < 0, caliperMat)
+                ? CarMeshes.Caliper("Caliper" + label, wheelsRoot, rest, model.WheelRadius, model.WheelWidth, x < 0, caliperMat)
                 : null;
             list.Add(new VehicleController.Wheel
             {

@@ -37,6 +37,23 @@ public class SceneTests
     }
 
     [Fact]
+    public void Parked_cars_stand_on_their_tyres()
+    {
+        City.Load().Step(1f);
+        foreach (var (model, _, _) in NewDriftScene.ParkedCars)
+        {
+            var car = Runtime.Roots.Single(r => r.Name == model.Name);
+            foreach (var tyre in car.Transform.Find("Wheels")!.SceneObject.GetComponentsInChildren<Transform>().Where(t => t.Name == "Tyre"))
+            {
+                var centre = tyre.Parent!.Position;
+                float road = Physics.Raycast(centre, -Vector3.UnitY, out var hit, 3f, -1, QueryTriggerInteraction.Ignore) ? hit.Point.Y : float.NaN;
+                float bottom = centre.Y - model.WheelRadius;
+                Assert.True(MathF.Abs(bottom - road) <= 0.03f, $"{model.Name} {tyre.Parent.Name}: tyre bottom at {bottom:0.###}, road at {road:0.###}");
+            }
+        }
+    }
+
+    [Fact]
     public void No_parked_car_stands_on_a_mission_s_gates_or_across_the_open_plaza_of_the_drift_mission()
     {
         static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
