@@ -6,7 +6,8 @@ namespace CityDrift.Bench;
 
 /// <summary>
 /// How each car drives, measured on TestTrack's flat asphalt with the keyboard as a player would: 0-100 km/h,
-/// top speed, 100-0 km/h braking distance and the most lateral grip it holds on a steady circle.
+/// top speed, 100-0 km/h braking distance, the most lateral grip it holds on a steady circle, and how much of its
+/// steering lock it keeps at speed.
 /// </summary>
 public sealed class CarFiguresBench : IBenchmark
 {
@@ -31,6 +32,7 @@ public sealed class CarFiguresBench : IBenchmark
             d = new Drive(model.Name);
             yield return new Figure(figure + "_brake_100_0_m", d.Brake100To0(), "m");
             yield return new Figure(figure + "_lateral_g", LateralG(model.Name), "g");
+            yield return new Figure(figure + "_steer_lock_ratio", new Drive(model.Name).SteerLock(25f) / new Drive(model.Name).SteerLock(5f), "ratio");
         }
         Runtime.Reset();
     }
@@ -122,6 +124,21 @@ public sealed class CarFiguresBench : IBenchmark
             }
             Key(KeyCode.S, false);
             return distance;
+        }
+
+        /// <summary>The road-wheel angle full steering gives on the first step, rolling straight at this speed.</summary>
+        public float SteerLock(float speed)
+        {
+            car.GetComponent<VehicleStandardInput>()!.Enabled = false;
+            // A few frames first, so that the physics steps have seen the speed the steering limit is worked from.
+            for (int i = 0; i < 3; i++)
+            {
+                rb.Velocity = car.Transform.Forward * speed;
+                Frame();
+            }
+            car.steerInput = 1f;
+            Frame();
+            return car.wheelData.Where(w => w.wheel.steer).Max(w => MathF.Abs(w.steerAngle));
         }
 
         /// <summary>Full lock, speed held near the target by the throttle key; the mean lateral g of the last 2 s.</summary>

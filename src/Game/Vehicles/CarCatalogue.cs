@@ -28,6 +28,11 @@ public static class CarCatalogue
             c.aeroDrag = 0.4f;
             c.aeroDownforce = 0.5f;
             c.maxSteerAngle = 35f;
+            // More grip at the rear and a firm counter-steer: a slide let go of straightens out.
+            c.tireFrictionBalance = 0.45f;
+            c.steeringAssistRatio = 0.9f;
+            c.steeringLimit = true;
+            c.steeringLimitRatio = 0.5f;
         },
     };
 
@@ -59,6 +64,7 @@ public static class CarCatalogue
             c.maxSteerAngle = 30f;
             c.steeringLimit = true;
             c.steeringLimitRatio = 0.4f;
+            c.steeringAssistRatio = 0.9f;
             c.tractionControl = true;
             c.tractionControlRatio = 0.5f;
             c.brakeAssist = true;
@@ -85,13 +91,18 @@ public static class CarCatalogue
             c.driveBalance = 0.45f;
             c.maxDriveForce = 2500f;
             c.forceCurveShape = 0.6f;
-            c.tireFriction = 1.2f;
+            // Tall tyres on a heavy body: less grip than the sedan.
+            c.tireFriction = 1.1f;
             c.maxBrakeForce = 10000f;
             c.brakeBalance = 0.65f;
             c.antiRoll = 0.45f;
             c.aeroDrag = 0.6f;
             c.aeroDownforce = 0.3f;
             c.maxSteerAngle = 32f;
+            c.tireFrictionBalance = 0.43f;
+            c.steeringAssistRatio = 0.95f;
+            c.steeringLimit = true;
+            c.steeringLimitRatio = 0.5f;
         },
     };
 
@@ -112,18 +123,20 @@ public static class CarCatalogue
             c.driveBalance = 0f;
             c.maxDriveForce = 5000f;
             c.forceCurveShape = 0.5f;
-            c.maxDriveSlip = 8f;
-            c.driveForceToMaxSlip = 700f;
+            c.maxDriveSlip = 7f;
+            c.driveForceToMaxSlip = 1000f;
             c.tireFriction = 1.15f;
-            c.tireFrictionBalance = 0.52f;
-            c.handlingBias = 0.5f;
+            // A touch more grip at the rear and less turn-in from the front: a plain throttle turn holds, and a
+            // slide needs the handbrake or a flick and then the throttle to stay sideways.
+            c.tireFrictionBalance = 0.485f;
+            c.handlingBias = 0.44f;
             c.maxBrakeForce = 5200f;
             c.brakeBalance = 0.65f;
             c.maxHandbrakeSlip = 12f;
             c.maxSteerAngle = 45f;
             c.steeringLimit = true;
-            c.steeringLimitRatio = 0.8f;
-            c.steeringAssistRatio = 0.35f;
+            c.steeringLimitRatio = 0.56f;
+            c.steeringAssistRatio = 0.8f;
             c.antiRoll = 0.35f;
             c.aeroDrag = 0.35f;
             // Downforce over the rear axle: planted at speed, loose at drifting pace.
