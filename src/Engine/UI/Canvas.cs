@@ -11,6 +11,7 @@ public sealed class Canvas : EngineComponent
 {
     public static readonly Vector2 ReferenceResolution = new(1920, 1080);
     static Vector2 lastSize = ReferenceResolution;
+    static float lastScale = 1f;
 
     /// <summary>Canvases draw from the lowest order up; the highest takes the pointer first.</summary>
     public int SortOrder { get; set; }
@@ -49,6 +50,12 @@ public sealed class Canvas : EngineComponent
     /// <summary>The screen changed size: children keep their places against their anchors.</summary>
     internal static void RefreshSize()
     {
+        // A window resized at the same shape keeps the canvas size but not its scale.
+        if (Scale != lastScale)
+        {
+            lastScale = Scale;
+            MinScreenHeight.FitAll();
+        }
         var now = CanvasSize;
         if (now == lastSize) return;
         var old = lastSize;
@@ -60,5 +67,7 @@ public sealed class Canvas : EngineComponent
     {
         live.Clear();
         lastSize = CanvasSize;
+        lastScale = Scale;
+        MinScreenHeight.ResetAll();
     }
 }

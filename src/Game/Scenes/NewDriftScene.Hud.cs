@@ -378,6 +378,9 @@ public static partial class NewDriftScene
         var size = new Vector2(20 + 14 * key.Length, 32);
         var tag = Img(control.Transform, "Key", new(0, 1), new(4, -4), size, new Color(0.05f, 0.05f, 0.07f, 0.85f), HudSprites.RoundedRect);
         tag.RaycastTarget = false;
+        // Grown about its centre, half of the growth lies outside the control, off its label.
+        tag.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        tag.Rect.AnchoredPosition = new Vector2(4 + size.X / 2, -4 - size.Y / 2);
         tag.SceneObject.AddComponent<MinScreenHeight>();
         Label(tag.Transform, "Text", key, new(0.5f, 0.5f), Vector2.Zero, size, 22, color: new Color(1f, 1f, 1f, 0.95f)).Bold = true;
     }

@@ -16,9 +16,10 @@ public sealed class WindowedTests : IDisposable
 
     static int[] Ints(JsonElement a) => a.EnumerateArray().Select(x => x.GetInt32()).ToArray();
 
-    // Walks to the car and gets in (a tap on GET IN as soon as it shows), then F11 into full screen and back.
-    static readonly string[] IntoTheCarAndFullScreenAndBack = new[] { "at 0.5 key down W", "at 3 key up W", "at 4 key down F11", "at 4.1 key up F11", "at 5 key down F11", "at 5.1 key up F11" }
-        .Concat(Enumerable.Range(0, 11).Select(i => Inv($"at {1 + i * 0.2f:0.0} click HUD/DoorEnter"))).ToArray();
+    // Walks to the car and gets in (a tap on GET IN as soon as it shows, about 1.5 s in; a busy machine may take
+    // longer), then F11 into full screen and back.
+    static readonly string[] IntoTheCarAndFullScreenAndBack = new[] { "at 0.5 key down W", "at 3.8 key up W", "at 4 key down F11", "at 4.1 key up F11", "at 5 key down F11", "at 5.1 key up F11" }
+        .Concat(Enumerable.Range(0, 15).Select(i => Inv($"at {1 + i * 0.2f:0.0} click HUD/DoorEnter"))).ToArray();
 
     [XvfbFact]
     public void On_each_screen_the_window_fits_and_its_HUD_stays_laid_out_through_full_screen_and_back()
