@@ -368,7 +368,7 @@ public static partial class NewDriftScene
     }
 
     /// <summary>A small dark tag in the control's top left corner naming its key; it catches no press.</summary>
-    static void KeyBadge(SceneObject control, string key)
+    internal static void KeyBadge(SceneObject control, string key)
     {
         var size = new Vector2(20 + 14 * key.Length, 32);
         var tag = Img(control.Transform, "Key", new(0, 1), new(4, -4), size, new Color(0.05f, 0.05f, 0.07f, 0.85f), HudSprites.RoundedRect);
