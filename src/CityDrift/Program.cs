@@ -25,7 +25,7 @@ public static class Program
           --screenshot FILE          save a PNG of the window ...
           --at SECONDS               ... at this second of the host clock (default 1)
           --seed N                   fix the random source
-          --clock YYYY-MM-DDTHH:MM:SS  the local clock at start (it then runs with the game's time)
+          --clock YYYY-MM-DDTHH:MM:SS  the local clock at start (it then runs on the host clock, also behind a full-screen ad)
           --list-objects             print the path of every object after the first frame
           --services FILE            settings of the ad, consent, analytics and push stand-ins (JSON)
           --help                     show this text

@@ -61,8 +61,8 @@ public static partial class NewDriftScene
         hud.DriftIcon = Group(c, "DriftIcon", new(0.5f, 1), new(0, -30), new(340, 150));
         Img(hud.DriftIcon.Transform, "Mark", new(0.5f, 1), new(-110, 0), new(120, 120), Color.White, HudSprites.DriftMark);
         Label(hud.DriftIcon.Transform, "Label", "DRIFT!", new(0.5f, 1), new(60, -10), new(220, 100), 64, TextAnchor.MiddleLeft, new Color(1f, 0.6f, 0.15f)).Bold = true;
-        // The angle shows under the icon and hides with it.
-        hud.DriftText = Label(hud.DriftIcon.Transform, "DriftText", "", new(0.5f, 1), new(0, -150), new(300, 70), 48);
+        // The angle shows under "DRIFT!", inside the icon's box and well above the speed gate panel, and hides with the icon.
+        hud.DriftText = Label(hud.DriftIcon.Transform, "DriftText", "", new(0.5f, 1), new(60, -100), new(220, 50), 40, TextAnchor.MiddleLeft);
         hud.DriftIcon.SetActive(false);
 
         hud.SpeedPanel = Group(c, "SpeedPanel", new(0.5f, 1), new(0, -270), new(460, 170), Dark);
@@ -373,7 +373,7 @@ public static partial class NewDriftScene
     /// A small dark tag in the control's top left corner naming its key; it catches no press, and a small window
     /// draws it no smaller than its text can be read.
     /// </summary>
-    static void KeyBadge(SceneObject control, string key)
+    internal static void KeyBadge(SceneObject control, string key)
     {
         var size = new Vector2(20 + 14 * key.Length, 32);
         var tag = Img(control.Transform, "Key", new(0, 1), new(4, -4), size, new Color(0.05f, 0.05f, 0.07f, 0.85f), HudSprites.RoundedRect);

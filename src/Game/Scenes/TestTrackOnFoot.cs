@@ -152,6 +152,14 @@ public static class TestTrackOnFoot
         knob.RaycastTarget = false;
         var joystick = ring.SceneObject.AddComponent<FixedJoystick>();
         joystick.Handle = knob.Rect;
+        // W/A/S/D push the stick: a key presses one of eight invisible spots on its rim.
+        var keys = new SceneObject("Keys", canvas.Transform).AddComponent<NewDriftKeys>();
+        keys.joystickKeys = Enumerable.Range(0, 8).Select(i =>
+        {
+            float a = i * MathF.PI / 4f;
+            return UI.CreateImage(ring.Transform, "Key" + i, new Vector2(0.5f, 0.5f), new Vector2(MathF.Sin(a), MathF.Cos(a)) * 168f,
+                new Vector2(4f, 4f), Color.White.WithAlpha(0f)).SceneObject;
+        }).ToArray();
 
         ButtonPressed Hold(string name, string label, Vector2 at, float size, Color color)
         {
@@ -167,6 +175,9 @@ public static class TestTrackOnFoot
         // On a desktop the hold buttons also answer to keys.
         OnScreenKeys.Bind(KeyCode.Space, jump.SceneObject);
         OnScreenKeys.Bind(KeyCode.LeftShift, run.SceneObject);
+        NewDriftScene.KeyBadge(ring.SceneObject, "WASD");
+        NewDriftScene.KeyBadge(jump.SceneObject, "Space");
+        NewDriftScene.KeyBadge(run.SceneObject, "Shift");
         return (canvas.SceneObject, joystick, jump, run);
     }
 }

@@ -6,7 +6,8 @@ namespace CityDrift.Game.Scenes;
 
 /// <summary>
 /// "TestTrack": a test drive of the car physics. Flat asphalt, a grass field with its own grip and drag, a ramp, a
-/// 10-degree slope and a few walls; four cars of different tuning. The sedan is driven from the keyboard.
+/// 10-degree slope and a few walls; four cars of different tuning, switched with Tab, PageDown and PageUp. The
+/// track starts in the sedan; see <see cref="TestTrackExtras"/> for the tester's keys.
 /// </summary>
 public static class TestTrackScene
 {
@@ -68,19 +69,19 @@ public static class TestTrackScene
 
         BuildHud();
 
-        var sedan = BuildCar(Sedan, new Vector3(0f, 0.1f, 0f), 0f);
-        BuildCar(Sports, new Vector3(-6f, 0.1f, 0f), 0f);
-        BuildCar(Suv, new Vector3(6f, 0.1f, 0f), 0f);
-        BuildCar(Drift, new Vector3(12f, 0.1f, 0f), 0f);
-        foreach (var car in Runtime.Roots.Where(r => r.GetComponent<VehicleController>() != null && r != sedan.SceneObject))
-            Park(car);
-        Drive(sedan.SceneObject);
+        // In the switcher's order: Tab runs sedan, sports car, SUV, drift car.
+        var cars = new[]
+        {
+            BuildCar(Sedan, new Vector3(0f, 0.1f, 0f), 0f), BuildCar(Sports, new Vector3(-6f, 0.1f, 0f), 0f),
+            BuildCar(Suv, new Vector3(6f, 0.1f, 0f), 0f), BuildCar(Drift, new Vector3(12f, 0.1f, 0f), 0f),
+        };
+        foreach (var car in cars) Drive(car.SceneObject);
 
         var cam = new SceneObject("ChaseCamera");
         cam.Tag = Camera.MainCameraTag;
         cam.AddComponent<Camera>().FieldOfView = 60f;
-        TestTrackExtras.AddVehicleExtras(sedan, cam);
-        TestTrackOnFoot.AddOnFoot(sedan.SceneObject, cam);
+        var switcher = TestTrackExtras.AddVehicleExtras(cars, cam);
+        TestTrackOnFoot.AddOnFoot(cars[0].SceneObject, cam).vehicles = switcher;
     }
 
     static GameManager BuildHud()
@@ -96,19 +97,32 @@ public static class TestTrackScene
         var icon = Label(canvas, "DriftIcon", new Vector2(960, 1000), TextAnchor.UpperCenter, "DRIFT").SceneObject;
         icon.SetActive(false);
         gm.DritfIcon = icon;
-        gm.driftText = Label(canvas, "DriftText", new Vector2(960, 930), TextAnchor.UpperCenter, "");
+        // The angle hides with the icon when the drift ends.
+        gm.driftText = Label(icon.Transform, "DriftText", new Vector2(250, -10), TextAnchor.UpperCenter, "");
         // Under the coins: the telemetry table takes the top left.
         gm.totalDriftText = Label(canvas, "TotalDriftText", new Vector2(1860, 980), TextAnchor.UpperRight, "0");
 
         var missionDrifts = Label(canvas, "MissionDriftText", new Vector2(1860, 920), TextAnchor.UpperRight, "");
+        // What the three numbers are, to their left.
+        foreach (var (name, y, text) in new[] { ("CoinsCaption", 1040f, "coins"), ("TotalDriftCaption", 980f, "drifts"), ("MissionDriftCaption", 920f, "drifts this run") })
+        {
+            var caption = Label(canvas, name, new Vector2(1650, y), TextAnchor.UpperRight, text);
+            caption.FontSize = 32f;
+            caption.Color = new Color(0.8f, 0.82f, 0.86f);
+        }
+        var hint = Label(canvas, "SwitchHint", new Vector2(960, 70), TextAnchor.UpperCenter, "Tab / PageDown: next car    PageUp: previous car    F: walk");
+        hint.FontSize = 28f;
+        hint.GetComponent<RectTransform>()!.SizeDelta = new Vector2(1100, 50);
         gm.Missions = new[] { new GameManager.Mission { IsDriftLevel = true, DriftText = missionDrifts } };
         gm.CurrentMission = 0;
         return gm;
     }
 
-    static Text Label(Canvas canvas, string name, Vector2 at, TextAnchor anchor, string text)
+    static Text Label(Canvas canvas, string name, Vector2 at, TextAnchor anchor, string text) => Label(canvas.Transform, name, at, anchor, text);
+
+    static Text Label(Transform parent, string name, Vector2 at, TextAnchor anchor, string text)
     {
-        var o = new SceneObject(name, canvas.Transform);
+        var o = new SceneObject(name, parent);
         o.AddComponent<RectTransform>().Set(Vector2.Zero, at, new Vector2(500, 60),
             anchor == TextAnchor.UpperRight ? new Vector2(1, 1) : anchor == TextAnchor.UpperCenter ? new Vector2(0.5f, 1) : new Vector2(0, 1));
         var t = o.AddComponent<Text>();

@@ -301,10 +301,11 @@ public static class CarCatalogue
         var o = car.SceneObject;
         var view = o.AddComponent<VehicleViewConfig>();
         // The attached view rides behind and above the car, looking over it: from the seat it saw only the
-        // inside of the body through a mission's briefing and result panels.
+        // inside of the body through a mission's briefing and result panels. Far and high enough that the whole car
+        // shows in the band under a centred panel, 15 to 28 degrees below the view's middle.
         var seat = new SceneObject("DriverView", car.Transform);
-        seat.Transform.LocalPosition = new Vector3(0f, 3.4f, -6.5f);
-        seat.Transform.LocalRotation = VecX.Euler(2f, 0f, 0f);
+        seat.Transform.LocalPosition = new Vector3(0f, 4.5f, -11f);
+        seat.Transform.LocalRotation = VecX.Euler(-2f, 0f, 0f);
         view.driverView = seat.Transform;
 
         var audio = o.AddComponent<VehicleAudio>();

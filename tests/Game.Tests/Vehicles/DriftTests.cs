@@ -60,6 +60,6 @@ public class DriftTests
     {
         Load();
         Car("Sedan").StartDrift(angle);
-        Assert.Equal(shown, Label("DriftText").Value);
+        Assert.Equal(shown, Label("DriftIcon/DriftText").Value);
     }
 }

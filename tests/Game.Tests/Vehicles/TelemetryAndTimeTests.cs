@@ -68,6 +68,8 @@ public class TelemetryAndTimeTests
     public void With_time_stopped_nothing_divides_by_the_zero_frame_time()
     {
         Load();
+        // The track's slow-motion key owns the time scale; here the test does.
+        SceneObject.FindObjectOfType<SceneTools>()!.Enabled = false;
         var car = Take("DriftCar", new Vector3(-40f, 0.2f, -80f));
         var rig = SceneObject.FindObjectOfType<VehicleCameraController>()!;
         rig.useUnscaledTime = false;

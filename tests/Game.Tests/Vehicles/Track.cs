@@ -21,7 +21,7 @@ sealed class Track : GameHost
     public static VehicleController Car(string name) =>
         Runtime.Roots.Single(r => r.Name == name).GetComponent<VehicleController>()!;
 
-    /// <summary>Parks every other car and places this one, driven by a test's hand rather than the keyboard.</summary>
+    /// <summary>Parks every other car and places this one, unbraked, driven by a test's hand rather than the keyboard.</summary>
     public static VehicleController Take(string name, Vector3 position, float yaw = 0f, bool keyboard = false)
     {
         foreach (var r in Runtime.Roots.Where(r => r.GetComponent<VehicleController>() != null))
@@ -29,6 +29,8 @@ sealed class Track : GameHost
         var car = Car(name);
         CarCatalogue.Drive(car.SceneObject);
         car.GetComponent<VehicleStandardInput>()!.Enabled = keyboard;
+        // The car switcher leaves the cars it let go braked.
+        car.brakeInput = 0f;
         var rb = car.cachedRigidbody;
         rb.MovePosition(position);
         rb.MoveRotation(VecX.Euler(0f, yaw, 0f));
