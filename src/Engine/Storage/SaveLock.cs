@@ -45,7 +45,8 @@ public sealed class SaveLock
         catch (IOException e) when (IsHeldElsewhere(e)) { throw InUse(savePath, lockPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (existed || File.Exists(lockPath))
+            bool readOnlyFolder = !existed && !File.Exists(lockPath) && (e is UnauthorizedAccessException || (e.HResult & 0xFFFF) == 30); // EROFS
+            if (!readOnlyFolder)
                 throw Unusable($"cannot be opened ({(e is UnauthorizedAccessException ? "permission denied" : e.Message)})");
             Log.Warning($"Save lock {lockPath} cannot be made ({e.Message}); the save is locked by its file alone");
         }
