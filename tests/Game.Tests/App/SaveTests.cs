@@ -299,6 +299,7 @@ public sealed class SaveTests : IDisposable
         var score = SaveFiles.Int(save, "Score");
         var sam = SaveFiles.Int(save, "Sam");
         Assert.True(score == 5000 && sam == null || score == 3500 && sam == 1, $"Score {score}, Sam {sam}");
+        output.WriteLine($"the file after the run: Score {score}, Sam {sam?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "absent"}");
         File.Delete(filler!);
         SaveFiles.NothingMovedAside(dir);
     }
