@@ -74,9 +74,11 @@ public sealed class PreferenceStore : IDisposable
                 Log.Error($"Preferences at {Path} are damaged ({e.Message}); moved aside to {aside}, starting with empty preferences");
                 db = OpenAndLoad(Path);
             }
+            saveLock?.HoldSave();
         }
         catch
         {
+            db?.Dispose();
             saveLock?.Release(refused: true);
             throw;
         }

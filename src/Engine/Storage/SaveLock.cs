@@ -8,14 +8,16 @@ namespace CityDrift.Engine;
 /// </summary>
 public sealed class SaveLock
 {
+    readonly string savePath, lockPath;
     readonly FileStream? file;
-    readonly FileStream? save;
     readonly bool created;
+    FileStream? save;
 
-    SaveLock(FileStream? file, FileStream? save, bool created)
+    SaveLock(string savePath, string lockPath, FileStream? file, bool created)
     {
+        this.savePath = savePath;
+        this.lockPath = lockPath;
         this.file = file;
-        this.save = save;
         this.created = created;
     }
 
@@ -29,8 +31,6 @@ public sealed class SaveLock
     public static SaveLock Acquire(string savePath)
     {
         string lockPath = PathFor(savePath);
-        PreferenceStoreException InUse() =>
-            new($"the save {savePath} is in use by another game (its lock {lockPath} is held); close it first");
         PreferenceStoreException Unusable(string why) =>
             new($"the save {savePath} cannot be locked: its lock {lockPath} {why}; remove it or give another file to --prefs");
 
@@ -42,30 +42,51 @@ public sealed class SaveLock
             // Reading is enough for the lock, so a lock file in a folder made read-only later still locks.
             file = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None);
         }
-        catch (IOException e) when (IsHeldElsewhere(e)) { throw InUse(); }
+        catch (IOException e) when (IsHeldElsewhere(e)) { throw InUse(savePath, lockPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (existed || File.Exists(lockPath)) throw Unusable($"cannot be opened ({e.Message})");
+            bool readOnlyFolder = !existed && !File.Exists(lockPath) && (e is UnauthorizedAccessException || (e.HResult & 0xFFFF) == 30); // EROFS
+            if (!readOnlyFolder)
+                throw Unusable($"cannot be opened ({(e is UnauthorizedAccessException ? "permission denied" : e.Message)})");
             Log.Warning($"Save lock {lockPath} cannot be made ({e.Message}); the save is locked by its file alone");
         }
-        bool made = file != null && !existed;
-
-        FileStream? saveFile = null;
-        string real = FileKind.Resolve(savePath);
-        // Windows would keep SQLite itself off a file held this way; there a hard link is left to the lock file's name.
-        if (!OperatingSystem.IsWindows() && FileKind.IsRegular(real) == true)
+        var taken = new SaveLock(savePath, lockPath, file, file != null && !existed);
+        try { taken.HoldSave(); }
+        catch
         {
-            try { saveFile = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.None); }
-            catch (IOException e) when (IsHeldElsewhere(e))
-            {
-                new SaveLock(file, null, made).Release(refused: true);
-                throw InUse();
-            }
-            // A save this user cannot read: SQLite says so when it opens it.
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            taken.Release(refused: true);
+            throw;
         }
-        return new SaveLock(file, saveFile, made);
+        return taken;
     }
+
+    /// <summary>
+    /// Holds the save file itself once it exists (SQLite makes a new one after the lock file is taken), and again
+    /// when a damaged one was moved aside for a new one; throws when another game holds it.
+    /// </summary>
+    public void HoldSave()
+    {
+        // Windows would keep SQLite itself off a file held this way; there a hard link is left to the lock file's name.
+        if (OperatingSystem.IsWindows()) return;
+        string real = FileKind.Resolve(savePath);
+        if (FileKind.IsRegular(real) != true) return;
+        if (save != null)
+        {
+            if (FileKind.IdentityOf(save.SafeFileHandle) == FileKind.IdentityOf(real)) return;
+            save.Dispose(); // the file moved aside, no longer the save
+            save = null;
+        }
+        try { save = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.None); }
+        catch (IOException e) when (IsHeldElsewhere(e))
+        {
+            throw InUse(savePath, lockPath);
+        }
+        // A save this user cannot read: SQLite says so when it opens it.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static PreferenceStoreException InUse(string savePath, string lockPath) =>
+        new($"the save {savePath} is in use by another game (its lock {lockPath} is held); close it first");
 
     // A held lock: a sharing violation on Windows, EWOULDBLOCK (the errno, 11) from flock on Linux.
     static bool IsHeldElsewhere(IOException e) => (e.HResult & 0xFFFF) is 32 or 11;

@@ -28,5 +28,21 @@ public static class Cli
         return (p.ExitCode, so.Result, se.Result);
     }
 
+    /// <summary>
+    /// Starts the game, lets <paramref name="whileRunning"/> act on the process (signals, files) while its output is
+    /// read, and waits for it to end.
+    /// </summary>
+    public static async Task<(int code, string stdout, string stderr)> RunAsync(ProcessStartInfo psi, Action<Process>? whileRunning = null)
+    {
+        using var p = Process.Start(psi)!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke(p);
+        using var hang = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        try { await p.WaitForExitAsync(hang.Token); }
+        catch (OperationCanceledException) { p.Kill(true); throw new TimeoutException("citydrift did not finish"); }
+        return (p.ExitCode, await so, await se);
+    }
+
     public static JsonElement ReadReport(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement;
 }

@@ -54,6 +54,13 @@ static class SaveFiles
         return cmd.ExecuteScalar() is long v ? v : null;
     }
 
+    /// <summary>The value while a game may be writing the file: null until it exists and can be read.</summary>
+    public static long? IntWhileRunning(string path, string key)
+    {
+        try { return File.Exists(path) ? Int(path, key) : null; }
+        catch (SqliteException) { return null; }
+    }
+
     public static string Hash(string path) => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path)));
 
     /// <summary>Nothing moved aside: no "*.corrupt-*" file anywhere under the folder.</summary>
@@ -96,6 +103,17 @@ static class SaveFiles
     {
         if (Sh("umount", dir) != null) Sh("umount", "-l", dir);
     }
+
+    /// <summary>Another name for the file: a symbolic link to it, or a hard link (the same file).</summary>
+    public static void Link(string target, string link, bool hard)
+    {
+        if (!hard) File.CreateSymbolicLink(link, target);
+        else Assert.Null(Sh("ln", target, link));
+    }
+
+    /// <summary>Sends a signal (TERM, HUP, STOP, CONT) to a process.</summary>
+    public static void Signal(Process p, string signal) =>
+        Assert.Null(Sh("kill", "-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     /// <summary>Writes a file until the disk is full; returns its path.</summary>
     public static string Fill(string dir)

@@ -228,11 +228,7 @@ public sealed class SaveTests : IDisposable
         SaveFiles.NothingMovedAside(dir);
     }
 
-    static long? ReadScore(string save)
-    {
-        try { return File.Exists(save) ? SaveFiles.Int(save, "Score") : null; }
-        catch (SqliteException) { return null; }
-    }
+    static long? ReadScore(string save) => SaveFiles.IntWhileRunning(save, "Score");
 
     [Theory]
     [InlineData(2147483600L, 2147483647L)]   // 100 coins on top stop at the largest int
@@ -260,6 +256,51 @@ public sealed class SaveTests : IDisposable
         var log = r.GetProperty("log").EnumerateArray().Select(l => l.GetString()!).ToList();
         Assert.Equal(stored > int.MaxValue ? 1 : 0, log.Count(l => l.Contains("beyond an int")));
         Assert.Equal(after, SaveFiles.Int(save, "Score"));
+        SaveFiles.NothingMovedAside(dir);
+    }
+
+    [Fact]
+    public async Task A_purchase_in_the_menu_on_a_full_disk_shows_the_notice_and_the_file_keeps_all_of_it_or_none()
+    {
+        string folder = P("small");
+        Directory.CreateDirectory(folder);
+        if (!Mounted(SaveFiles.MountSmall(folder, 512), folder)) return;
+        string save = Path.Combine(folder, "p.db");
+        SaveFiles.Seed(save, ("OnTime", 1), ("Score", 5000));
+        File.WriteAllLines(P("s.txt"), new[]
+        {
+            "at 0.5 click RewardCanvas/DailyReward_Panel/Window/Close",
+            "at 1 click Canvas/MainMenu_Panel/Play",
+            "at 12 click Canvas/PlayerSelection_Panel/Next",
+            "at 12.5 click Canvas/PlayerSelection_Panel/PlayerLock/Buy", // 1500 coins
+        });
+        string? filler = null;
+        var (code, so, se) = await Cli.RunAsync(Cli.Info("--headless", "--fps", "30", "--seconds", "14", "--scene", "MainMenu",
+            "--network", "offline", "--prefs", save, "--script", P("s.txt"), "--report", P("r.json")), p =>
+        {
+            // The disk fills once the save is open: the game held still from the moment its WAL appears.
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < TimeSpan.FromSeconds(60) && !File.Exists(save + "-wal") && !p.HasExited) Thread.Sleep(2);
+            SaveFiles.Signal(p, "STOP");
+            filler = SaveFiles.Fill(folder);
+            SaveFiles.Signal(p, "CONT");
+        });
+        Assert.True(code == 0, se + so);
+
+        var r = Cli.ReadReport(P("r.json"));
+        string? Shown(string path) => r.GetProperty("objects").EnumerateArray()
+            .Where(o => o.GetProperty("path").GetString() == path && o.GetProperty("active").GetBoolean())
+            .Select(o => o.TryGetProperty("text", out var t) ? t.GetString() : "").FirstOrDefault();
+        Assert.Equal("Progress is not being saved: the disk is full", Shown("SaveNoticeCanvas/SaveNotice/Panel/Text"));
+        // Kept in the game, as the notice says it is not on disk: the coins paid and the character unlocked.
+        Assert.Equal("3500", Shown("Canvas/PlayerSelection_Panel/Player_Coins_textBox/Player_Coins_text"));
+        Assert.Equal(1, r.GetProperty("prefs").GetProperty("Sam").GetProperty("value").GetInt32());
+        // The file: the purchase whole or not at all.
+        var score = SaveFiles.Int(save, "Score");
+        var sam = SaveFiles.Int(save, "Sam");
+        Assert.True(score == 5000 && sam == null || score == 3500 && sam == 1, $"Score {score}, Sam {sam}");
+        output.WriteLine($"the file after the run: Score {score}, Sam {sam?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "absent"}");
+        File.Delete(filler!);
         SaveFiles.NothingMovedAside(dir);
     }
 }

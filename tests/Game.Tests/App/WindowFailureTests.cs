@@ -37,14 +37,15 @@ public sealed class WindowFailureTests : IDisposable
     static bool Free(int n) => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock");
 
     /// <summary>Starts Xvfb on a free display; null when Xvfb is not installed.</summary>
-    int? StartServer()
+    int? StartServer(string screen = "640x480x24", string? extra = null)
     {
         if (!File.Exists("/usr/bin/Xvfb")) return null;
         for (int n = 240 + Environment.ProcessId % 200; n < 1000; n++)
         {
             if (!Free(n)) continue;
             var psi = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "640x480x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in extra?.Split(' ') ?? []) psi.ArgumentList.Add(a);
             server = Process.Start(psi)!;
             server.ErrorDataReceived += (_, _) => { };
             server.BeginErrorReadLine();
@@ -98,15 +99,31 @@ public sealed class WindowFailureTests : IDisposable
 
         var psi = Cli.Info("--frames", "2", "--prefs", Path.Combine(dir, "p.db"));
         psi.Environment["DISPLAY"] = $":{fake}";
-        using var p = Process.Start(psi)!;
-        var so = p.StandardOutput.ReadToEndAsync();
-        var se = p.StandardError.ReadToEndAsync();
-        using var hang = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        await p.WaitForExitAsync(hang.Token);
-        var err = (await se).Trim();
-        Assert.True(p.ExitCode == 2, $"exit {p.ExitCode}: {err} {await so}");
+        var (code, so, se) = await Cli.RunAsync(psi);
+        var err = se.Trim();
+        Assert.True(code == 2, $"exit {code}: {err} {so}");
         Assert.Single(err.Split('\n'));
         Assert.Contains($"display ':{fake}' answered, then refused the window", err);
+        Assert.Contains("--headless", err);
+    }
+
+    [Theory]
+    [InlineData("no GLX", "640x480x24", "-extension GLX", null, "has no OpenGL support (the GLX extension is missing)")]
+    [InlineData("an 8-bit screen", "640x480x8", null, null, "")]
+    [InlineData("no OpenGL 3.3 context", "640x480x24", null, "MESA_GL_VERSION_OVERRIDE=3.0", "cannot make an OpenGL 3.3 context")]
+    public async Task A_display_without_what_the_window_needs_gets_the_reason_and_exit_2(string what, string screen, string? serverArgs,
+        string? env, string says)
+    {
+        if (StartServer(screen, serverArgs) is not { } n) return;
+        var psi = Cli.Info("--frames", "2", "--prefs", Path.Combine(dir, "p.db"));
+        psi.Environment["DISPLAY"] = $":{n}";
+        if (env?.Split('=') is [var key, var value]) psi.Environment[key] = value;
+        var (code, so, se) = await Cli.RunAsync(psi);
+        var err = se.Trim();
+        Assert.True(code == 2, $"{what}: exit {code}: {err} {so}");
+        Assert.Single(err.Split('\n'));
+        Assert.StartsWith($"citydrift: cannot open a window: display ':{n}'", err);
+        Assert.Contains(says, err);
         Assert.Contains("--headless", err);
     }
 }
