@@ -50,18 +50,47 @@ public sealed class PhysicsBench : IBenchmark
         var (median20, p99) = Measure(20);
         var (median5, _) = Measure(5);
         var (median80, _) = Measure(80);
+        double ratio = LayerRatio(20);
         Runtime.Reset();
         yield return new Figure("physics_step_median_ms_20cars", median20, "ms");
         yield return new Figure("physics_step_p99_ms_20cars", p99, "ms");
         yield return new Figure("physics_step_median_ms_5cars", median5, "ms");
         yield return new Figure("physics_step_median_ms_80cars", median80, "ms");
+        yield return new Figure("physics_layer_ratio_20cars", ratio, "x");
     }
 
-    static (double median, double p99) Measure(int cars)
+    /// <summary>
+    /// Our layer's step over the same city driven by a program written straight against Jitter2 (see
+    /// RawJitterCity): what the layer's components, callbacks, pose copies and contact reports cost on top of the
+    /// physics itself. Measured in turns, so the machine's load falls on both alike.
+    /// </summary>
+    static double LayerRatio(int cars)
+    {
+        var warm = Stopwatch.StartNew();
+        do RawJitterCity.MedianStep(cars, 300, 1500, out _); while (warm.Elapsed.TotalSeconds < Warm.Seconds);
+        var layer = new List<double>();
+        var raw = new List<double>();
+        for (int round = 0; round < 5; round++)
+        {
+            layer.Add(Measure(cars, out float layerProgress).median);
+            raw.Add(RawJitterCity.MedianStep(cars, 300, 1500, out float rawProgress));
+            // A reference that drives differently would measure something else.
+            if (MathF.Abs(layerProgress - rawProgress) > 0.02f * MathF.Abs(layerProgress) + 0.5f)
+                throw new InvalidOperationException($"the raw Jitter2 city drove {rawProgress:0.00} m, ours {layerProgress:0.00} m");
+        }
+        layer.Sort();
+        raw.Sort();
+        return layer[layer.Count / 2] / raw[raw.Count / 2];
+    }
+
+    static (double median, double p99) Measure(int cars) => Measure(cars, out _);
+
+    static (double median, double p99) Measure(int cars, out float progress)
     {
         Runtime.StartEmptyScene("PhysicsBench");
         BuildCity();
-        for (int i = 0; i < cars; i++) Car(new Vector3(-300 + (i % 40) * 15f, 0.8f, -380 + (i / 40) * 12f));
+        var bodies = new Rigidbody[cars];
+        for (int i = 0; i < cars; i++) bodies[i] = Car(new Vector3(-300 + (i % 40) * 15f, 0.8f, -380 + (i / 40) * 12f));
         var person = new SceneObject("Person");
         person.Transform.Position = new Vector3(0, 0.1f, -395);
         person.AddComponent<CharacterController>().Center = new Vector3(0, 1, 0);
@@ -79,6 +108,8 @@ public sealed class PhysicsBench : IBenchmark
             Runtime.EndFrame();
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
+        progress = 0f;
+        for (int i = 0; i < cars; i++) progress += (bodies[i].Position.Z - (-380 + (i / 40) * 12f)) / cars;
         Array.Sort(times);
         return (times[times.Length / 2], times[(int)(times.Length * 0.99)]);
     }
@@ -99,7 +130,7 @@ public sealed class PhysicsBench : IBenchmark
         }
     }
 
-    static void Car(Vector3 at)
+    static Rigidbody Car(Vector3 at)
     {
         var car = new SceneObject("Car");
         car.Transform.Position = at;
@@ -119,5 +150,6 @@ public sealed class PhysicsBench : IBenchmark
             wc.SuspensionSpring = new JointSpring(35000f, 4500f, 0.35f);
         }
         car.AddComponent<Driver>();
+        return rb;
     }
 }

@@ -54,6 +54,8 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
     HashSet<(Collider a, Collider b)> touching = new(), nextTouching = new();
     readonly Dictionary<(Collider, Collider), Vector3> enterVelocity = new();
     readonly List<IDynamicTreeProxy> queryHits = new();
+    /// <summary>One contact's points while it is read; copied out only for a callback that receives them.</summary>
+    readonly ContactPoint[] contactScratch = new ContactPoint[4];
 
     PhysicsWorld() => CreateWorld();
 
@@ -113,7 +115,13 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
 
     internal void RememberShape(RigidBodyShape s, Collider c) => owners[s.ShapeId] = c;
     internal void ForgetShape(RigidBodyShape s) => owners.Remove(s.ShapeId);
-    internal Collider? OwnerOf(IDynamicTreeProxy p) => p is RigidBodyShape s && owners.TryGetValue(s.ShapeId, out var c) ? c : null;
+    internal Collider? OwnerOf(IDynamicTreeProxy p) => p is RigidBodyShape s ? OwnerOf(s) : null;
+
+    /// <summary>
+    /// A body of a collider's own (a static one, a character's capsule) carries only that collider's shapes and names
+    /// it in its tag: no lookup. The shapes of a rigid body's colliders are looked up.
+    /// </summary>
+    Collider? OwnerOf(RigidBodyShape s) => s.RigidBody?.Tag is Collider c ? c : owners.GetValueOrDefault(s.ShapeId);
 
     RigidBody NewBody(object tag, MotionType type)
     {
@@ -440,7 +448,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (!owners.TryGetValue(shapeA.ShapeId, out var a) || !owners.TryGetValue(shapeB.ShapeId, out var b)) return true;
+        if (OwnerOf(shapeA) is not { } a || OwnerOf(shapeB) is not { } b) return true;
         if (!a.IsLive || !b.IsLive) return false;
         if (!Physics.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
         if (a.IsTrigger || b.IsTrigger)
@@ -493,13 +501,15 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             if (p.trigger.IsLive && p.other.IsLive) nextTriggerPairs.Add(p);
         }
 
-        var events = new List<(Collider trigger, Collider other, bool enter)>();
+        // Made only in a step that has an enter or an exit to send.
+        List<(Collider trigger, Collider other, bool enter)>? events = null;
         foreach (var p in triggerPairs)
-            if (!nextTriggerPairs.Contains(p)) events.Add((p.trigger, p.other, false));
+            if (!nextTriggerPairs.Contains(p)) (events ??= new()).Add((p.trigger, p.other, false));
         foreach (var p in nextTriggerPairs)
-            if (!triggerPairs.Contains(p)) events.Add((p.trigger, p.other, true));
+            if (!triggerPairs.Contains(p)) (events ??= new()).Add((p.trigger, p.other, true));
         (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
         nextTriggerPairs.Clear();
+        if (events == null) return;
 
         foreach (var (t, o, enter) in events)
         {
@@ -551,7 +561,9 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
 
     void UpdateCollisions()
     {
-        var events = new List<(Collider self, Collider other, bool enter, Vector3 rel, ContactPoint[] pts, Vector3 impulse)>();
+        // Made only in a step that has a callback to send.
+        List<(Collider self, Collider other, bool enter, Vector3 rel, ContactPoint[] pts, Vector3 impulse)>? events = null;
+        var pts = contactScratch;
         var contacts = world.RawData.ActiveContacts;
         for (int i = 0; i < contacts.Length; i++)
         {
@@ -567,7 +579,6 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             var p2 = Conv.V(cd.Body2.Data.Position);
 
             int n = 0;
-            var pts = new ContactPoint[4];
             var impulse = Vector3.Zero;
             for (int k = 0; k < 4; k++)
             {
@@ -591,10 +602,10 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             bool wantA = Hooks.Wants(a, enter ? Hooks.CollisionEnter : Hooks.CollisionStay);
             bool wantB = Hooks.Wants(b, enter ? Hooks.CollisionEnter : Hooks.CollisionStay);
             if (!wantA && !wantB) continue;
-            Array.Resize(ref pts, n);
             var rel = enter && enterVelocity.TryGetValue(key, out var ev) ? ev
                     : Conv.V(cd.Body1.Data.Velocity) - Conv.V(cd.Body2.Data.Velocity);
-            if (wantA) events.Add((a, b, enter, rel, pts, -impulse));
+            events ??= new();
+            if (wantA) events.Add((a, b, enter, rel, pts.AsSpan(0, n).ToArray(), -impulse));
             if (wantB)
             {
                 var flipped = new ContactPoint[n];
@@ -602,6 +613,8 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
                 events.Add((b, a, enter, -rel, flipped, impulse));
             }
         }
+        // Points of colliders that may go away are not kept past the step.
+        Array.Clear(pts);
         // Sleeping pairs keep touching without stay calls, so waking up sends no second enter.
         foreach (var p in touching)
             if (!nextTouching.Contains(p) && p.a.IsLive && p.b.IsLive &&
@@ -610,11 +623,12 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         (touching, nextTouching) = (nextTouching, touching);
         nextTouching.Clear();
         enterVelocity.Clear();
+        if (events == null) return;
 
-        foreach (var (self, other, enter, rel, pts, imp) in events)
+        foreach (var (self, other, enter, rel, points, imp) in events)
         {
             if (!self.IsLive || !other.IsLive) continue;
-            var col = new Collision(self, other, rel, pts, imp);
+            var col = new Collision(self, other, rel, points, imp);
             if (enter) Deliver(self, Hooks.CollisionEnter, b => b.OnCollisionEnter(col));
             else Deliver(self, Hooks.CollisionStay, b => b.OnCollisionStay(col));
         }
@@ -696,10 +710,12 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
 
     bool PreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape s || !owners.TryGetValue(s.ShapeId, out var c) || !c.IsLive) return false;
+        if (proxy is not RigidBodyShape s) return false;
+        // The caster's own body first: a wheel's ray meets it at every cast.
+        if (castIgnore != null && s.RigidBody == castIgnore) return false;
+        if (OwnerOf(s) is not { } c || !c.IsLive) return false;
         if ((castMask & (1 << c.SceneObject.Layer)) == 0) return false;
         if (c.IsTrigger && !castTriggers) return false;
-        if (castIgnore != null && s.RigidBody == castIgnore) return false;
         if (castSelf != null && (c == castSelf || castSelf.RidesOn(c))) return false;
         return true;
     }

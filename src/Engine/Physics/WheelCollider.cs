@@ -127,7 +127,9 @@ public sealed class WheelCollider : Collider
         else if (rb.IsSleeping) return;
 
         var t = Transform;
-        var up = t.Up;
+        // The object's rotation once: each of its axes below would otherwise walk up the parents again.
+        var rot = t.Rotation;
+        var up = Vector3.Transform(VecX.Up, rot);
         // The cast starts at the top of the tyre at full compression: a wheel pushed past its travel (a hard
         // landing, a kerb) still meets the ground rather than starting its ray inside it.
         var origin = t.TransformPoint(Center) + up * radius;
@@ -157,9 +159,11 @@ public sealed class WheelCollider : Collider
             if (ground != null && ground != rb && !ground.IsKinematic) ground.AddInternalForceAtPosition(-up * force, h.Point);
         }
 
-        var forward = Vector3.Transform(t.Forward, Quaternion.CreateFromAxisAngle(up, SteerAngle * MathX.Deg2Rad));
+        var forward = Vector3.Transform(VecX.Forward, rot);
+        // Straight ahead needs no turn: its sine and cosine cost more than the rest of the wheel's frame.
+        if (SteerAngle != 0f) forward = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, SteerAngle * MathX.Deg2Rad));
         var side = Vector3.Cross(h.Normal, forward);
-        side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : t.Right;
+        side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.Transform(VecX.Right, rot);
         grounded = true;
         compression = x;
         hit = new WheelHit

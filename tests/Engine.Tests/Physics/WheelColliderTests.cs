@@ -83,6 +83,30 @@ public class WheelColliderTests
     }
 
     [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(90f, 0f)]
+    [InlineData(-35f, 25f)]
+    [InlineData(120f, -30f)]
+    public void The_ground_hit_rolls_along_the_car_turned_by_the_steer_angle(float yaw, float steer)
+    {
+        Runtime.StartEmptyScene();
+        Floor();
+        var (rb, wheels) = Car(new Vector3(0, Radius + Travel - 0.05f, 0));
+        rb.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad);
+        foreach (var w in wheels) w.SteerAngle = steer;
+        Steps(2);
+        float a = (yaw + steer) * MathX.Deg2Rad;
+        var forward = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+        var side = new Vector3(MathF.Cos(a), 0, -MathF.Sin(a));
+        foreach (var w in wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit), "wheel not grounded");
+            Assert.True(Vector3.Distance(hit.ForwardDir, forward) < 1e-3f && Vector3.Distance(hit.SidewaysDir, side) < 1e-3f,
+                $"forward {F(hit.ForwardDir)}, expected {F(forward)}; sideways {F(hit.SidewaysDir)}, expected {F(side)}");
+        }
+    }
+
+    [Theory]
     [InlineData(0f, 250f, 250f)]
     [InlineData(0.7f, 375f, 125f)]   // centre of mass a quarter of the wheelbase forward
     [InlineData(-1.4f, 0f, 500f)]    // over the rear axle
