@@ -9,7 +9,7 @@ namespace CityDrift.Engine;
 public sealed class AudioSource : EngineComponent, IReportable
 {
     float volume = 1f, pitch = 1f, spatialBlend, dopplerLevel = 1f;
-    [NonSerialized] internal Voice? voice;
+    [NotCopied] internal Voice? voice;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }

@@ -27,10 +27,10 @@ public struct EmitParams
 /// </summary>
 public sealed class ParticleSystem : EngineComponent
 {
-    [NonSerialized] List<Particle>? particles;
-    [NonSerialized] float emitCarry;
-    [NonSerialized] bool playing, paused;
-    [NonSerialized] uint seedCounter;
+    [NotCopied] List<Particle>? particles;
+    [NotCopied] float emitCarry;
+    [NotCopied] bool playing, paused;
+    [NotCopied] uint seedCounter;
 
     public bool PlayOnAwake { get; set; }
     public float EmissionRate { get; set; } = 10f;
