@@ -66,13 +66,6 @@ public sealed class AudioSource : EngineComponent, IReportable
         Audio.Start(this, clip, oneShot: true, volumeScale);
     }
 
-    /// <summary>Plays a clip once at a world point, fully 3D.</summary>
-    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
-    {
-        if (clip == null) return;
-        Audio.StartAt(clip, position, volume);
-    }
-
     private protected override void OnLive()
     {
         if (PlayOnAwake && Clip != null && voice == null) Play();

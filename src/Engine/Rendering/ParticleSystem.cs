@@ -193,7 +193,6 @@ public sealed class Animator : Component
     public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
     public void SetBool(string name, bool value) => bools[name] = value;
     public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
-    public bool HasParameter(string name) => floats.ContainsKey(name) || bools.ContainsKey(name);
 
     protected internal override void OnCloned(Component source)
     {

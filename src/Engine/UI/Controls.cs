@@ -153,8 +153,6 @@ public sealed class InputField : Selectable, IPointerClickHandler
         set => SetText(value ?? "", true);
     }
 
-    public void SetTextWithoutNotify(string v) => SetText(v ?? "", false);
-
     void SetText(string v, bool notify)
     {
         var sb = new StringBuilder();
