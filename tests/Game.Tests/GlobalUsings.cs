@@ -7,3 +7,4 @@ global using CityDrift.Game.Tests.FrontEnd;
 global using CityDrift.Game.Tests.Gameplay;
 global using CityDrift.Game.Tests.Scenes;
 global using CityDrift.Game.Tests.Vehicles;
+global using static CityDrift.Game.Tests.TestHost;

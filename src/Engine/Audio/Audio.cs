@@ -65,15 +65,6 @@ public static class Audio
         return v;
     }
 
-    internal static void StartAt(AudioClip clip, Vector3 point, float volume)
-    {
-        CapOneShots();
-        var v = new Voice(clip, null, true, volume, point);
-        Mix(v, 0f);
-        voices.Add(v);
-        Output?.Sync(v);
-    }
-
     static void CapOneShots()
     {
         int n = voices.Count(v => v.OneShot);

@@ -38,22 +38,6 @@ public sealed class AudioClip
 
     internal ReadOnlySpan<float> Samples => samples;
 
-    /// <summary>Reads a PCM WAV file (8, 16, 24 or 32-bit integer, or 32-bit float). Null with a log line when it cannot.</summary>
-    public static AudioClip? LoadWav(string path)
-    {
-        try
-        {
-            var clip = ParseWav(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
-            if (clip == null) Log.Error($"Sound '{path}' is not a WAV file this game can read");
-            return clip;
-        }
-        catch (IOException e)
-        {
-            Log.Error($"Sound '{path}' cannot be read: {e.Message}");
-            return null;
-        }
-    }
-
     internal static AudioClip? ParseWav(string name, byte[] d)
     {
         if (d.Length < 12 || d[0] != 'R' || d[1] != 'I' || d[2] != 'F' || d[3] != 'F' || d[8] != 'W' || d[9] != 'A' || d[10] != 'V' || d[11] != 'E')

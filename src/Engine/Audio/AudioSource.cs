@@ -9,7 +9,7 @@ namespace CityDrift.Engine;
 public sealed class AudioSource : EngineComponent, IReportable
 {
     float volume = 1f, pitch = 1f, spatialBlend, dopplerLevel = 1f;
-    [NonSerialized] internal Voice? voice;
+    [NotCopied] internal Voice? voice;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -64,13 +64,6 @@ public sealed class AudioSource : EngineComponent, IReportable
     {
         if (clip == null || !IsActiveAndEnabled) return;
         Audio.Start(this, clip, oneShot: true, volumeScale);
-    }
-
-    /// <summary>Plays a clip once at a world point, fully 3D.</summary>
-    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
-    {
-        if (clip == null) return;
-        Audio.StartAt(clip, position, volume);
     }
 
     private protected override void OnLive()

@@ -6,7 +6,7 @@ namespace CityDrift.Engine;
 /// <summary>A scripted component: the engine calls its overridden callbacks at fixed moments of the frame.</summary>
 public abstract class Behaviour : Component
 {
-    [NonSerialized] internal bool awoken, started, startQueued, enabledCalled;
+    [NotCopied] internal bool awoken, started, startQueued, enabledCalled;
     bool enabled = true;
 
     public bool Enabled

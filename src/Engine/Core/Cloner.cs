@@ -6,7 +6,7 @@ namespace CityDrift.Engine;
 
 /// <summary>
 /// Copies an object tree. Fields are copied member by member; references to objects and components inside the
-/// template point into the copy; [Serializable] records, arrays and lists are copied deeply; [NonSerialized]
+/// template point into the copy; [DeepCopy] records, arrays and lists are copied deeply; [NotCopied]
 /// fields start at their default; everything else (meshes, clips, delegates) is shared.
 /// </summary>
 internal static class Cloner
@@ -96,7 +96,7 @@ internal static class Cloner
         foreach (var f in FieldsOf(target.GetType()))
         {
             if (f.DeclaringType == typeof(Component) || f.DeclaringType == typeof(Behaviour)) continue;
-            if (f.IsDefined(typeof(NonSerializedAttribute), false))
+            if (f.IsDefined(typeof(NotCopiedAttribute), false))
             {
                 if (!f.IsInitOnly) f.SetValue(target, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
                 continue;
@@ -136,7 +136,7 @@ internal static class Cloner
         }
         var type = v.GetType();
         if (type.IsValueType) return v;
-        if (type.IsDefined(typeof(SerializableAttribute), false) && !type.Namespace!.StartsWith("System", StringComparison.Ordinal))
+        if (type.IsDefined(typeof(DeepCopyAttribute), false))
         {
             var copy = MemberwiseCloneOf(v);
             map[v] = copy;
@@ -146,3 +146,11 @@ internal static class Cloner
         return v;
     }
 }
+
+/// <summary>A record a copied component holds is copied with it, not shared with the template.</summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct)]
+public sealed class DeepCopyAttribute : Attribute { }
+
+/// <summary>A field that a copy of its component does not take over: it starts at its default (run-time state).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute { }

@@ -3,8 +3,8 @@ namespace CityDrift.Engine;
 /// <summary>Base of everything that sits on a scene object.</summary>
 public abstract class Component
 {
-    [NonSerialized] internal SceneObject? owner;
-    [NonSerialized] internal bool destroyed;
+    [NotCopied] internal SceneObject? owner;
+    [NotCopied] internal bool destroyed;
 
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException("Component is not attached");
     public Transform Transform => SceneObject.Transform;

@@ -10,10 +10,3 @@ public sealed class RangeAttribute(float min, float max) : Attribute
     public float Min { get; } = min;
     public float Max { get; } = max;
 }
-
-/// <summary>An older name under which stored scene data may hold this field's value.</summary>
-[AttributeUsage(AttributeTargets.Field, AllowMultiple = true)]
-public sealed class FormerlyNamedAttribute(string oldName) : Attribute
-{
-    public string OldName { get; } = oldName;
-}

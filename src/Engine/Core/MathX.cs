@@ -47,10 +47,6 @@ public static class MathX
     public static float Round(float f) => MathF.Round(f, MidpointRounding.ToEven);
     public static int RoundToInt(float f) => (int)MathF.Round(f, MidpointRounding.ToEven);
     public static int CeilToInt(float f) => (int)MathF.Ceiling(f);
-    public static int FloorToInt(float f) => (int)MathF.Floor(f);
-
-    public static bool Approximately(float a, float b) =>
-        MathF.Abs(b - a) < MathF.Max(1E-06f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), Epsilon * 8f);
 
     public static float MoveTowards(float current, float target, float maxDelta)
     {
@@ -66,27 +62,6 @@ public static class MathX
         float d = Repeat(target - current, 360f);
         if (d > 180f) d -= 360f;
         return d;
-    }
-
-    public static float LerpAngle(float a, float b, float t)
-    {
-        float d = Repeat(b - a, 360f);
-        if (d > 180f) d -= 360f;
-        return a + d * Clamp01(t);
-    }
-
-    public static float MoveTowardsAngle(float current, float target, float maxDelta)
-    {
-        float d = DeltaAngle(current, target);
-        if (-maxDelta < d && d < maxDelta) return target;
-        return MoveTowards(current, current + d, maxDelta);
-    }
-
-    public static float SmoothStep(float from, float to, float t)
-    {
-        t = Clamp01(t);
-        t = -2f * t * t * t + 3f * t * t;
-        return to * t + from * (1f - t);
     }
 
     /// <summary>Critically damped approach of a value to a target.</summary>
@@ -119,11 +94,6 @@ public static class MathX
         return SmoothDamp(current, target, ref velocity, smoothTime, deltaTime);
     }
 
-    public static float PingPong(float t, float length)
-    {
-        t = Repeat(t, length * 2f);
-        return length - MathF.Abs(t - length);
-    }
 }
 
 /// <summary>Vector and quaternion helpers in the game's frame (y up, z forward, x right).</summary>
@@ -139,24 +109,11 @@ public static class VecX
         return m > 1e-5f ? v / m : Vector3.Zero;
     }
 
-    public static Vector3 ClampMagnitude(Vector3 v, float max)
-    {
-        float m = v.Length();
-        return m > max && m > 0 ? v * (max / m) : v;
-    }
-
     public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
     {
         float sq = normal.LengthSquared();
         if (sq < 1e-12f) return v;
         return v - normal * (Vector3.Dot(v, normal) / sq);
-    }
-
-    public static Vector3 Project(Vector3 v, Vector3 onNormal)
-    {
-        float sq = onNormal.LengthSquared();
-        if (sq < 1e-12f) return Vector3.Zero;
-        return onNormal * (Vector3.Dot(v, onNormal) / sq);
     }
 
     /// <summary>Unsigned angle in degrees between two vectors.</summary>
@@ -166,15 +123,6 @@ public static class VecX
         if (d < 1e-15f) return 0f;
         float dot = Math.Clamp(Vector3.Dot(from, to) / d, -1f, 1f);
         return MathF.Acos(dot) * MathX.Rad2Deg;
-    }
-
-    /// <summary>Signed angle about an axis, positive clockwise when looking along the axis's direction of travel.</summary>
-    public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
-    {
-        float a = Angle(from, to);
-        var c = Vector3.Cross(from, to);
-        float s = MathX.Sign(Vector3.Dot(axis, c));
-        return a * s;
     }
 
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
@@ -268,22 +216,6 @@ public static class VecX
     }
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Up);
-
-    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
-    {
-        var a = from.Normalized();
-        var b = to.Normalized();
-        float d = Vector3.Dot(a, b);
-        if (d > 0.999999f) return Quaternion.Identity;
-        if (d < -0.999999f)
-        {
-            var axis = Vector3.Cross(Right, a);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Up, a);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
-        }
-        var c = Vector3.Cross(a, b);
-        return Quaternion.Normalize(new Quaternion(c, 1f + d));
-    }
 
     public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
         Quaternion.CreateFromAxisAngle(axis.Normalized(), degrees * MathX.Deg2Rad);

@@ -260,8 +260,6 @@ public sealed class SceneObject
         return (T)clone.components[idx];
     }
 
-    internal static int RootIndex(SceneObject o) => o.scene?.roots.IndexOf(o) ?? -1;
-
     internal static void OnReparented(Transform t, Transform? oldParent)
     {
         var o = t.SceneObject;

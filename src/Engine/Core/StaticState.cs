@@ -16,7 +16,7 @@ public static class StaticState
     static readonly HashSet<Type> kept = new()
     {
         typeof(StaticState), typeof(Reflect), typeof(Cloner), typeof(Prefs), typeof(Renderer),
-        typeof(ScreenInfo), typeof(Screen), typeof(ScriptUi), typeof(ScriptVerbs), typeof(Report), typeof(RaylibBackend),
+        typeof(Screen), typeof(ScriptUi), typeof(ScriptVerbs), typeof(Report), typeof(RaylibBackend),
         typeof(RaylibGl), typeof(RaylibRenderer), typeof(Warmup), typeof(Demos),
     };
     static readonly object gate = new();

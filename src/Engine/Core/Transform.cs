@@ -207,9 +207,6 @@ public sealed class Transform : Component
 
     public Vector3 DrawnTransformDirection(Vector3 d) => Vector3.Transform(d, DrawnRotation);
 
-    public void Translate(Vector3 delta, bool worldSpace = false) =>
-        Position += worldSpace ? delta : TransformDirection(delta);
-
     public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
     {
         var q = VecX.Euler(eulerDegrees);
@@ -221,13 +218,6 @@ public sealed class Transform : Component
     {
         if (worldSpace) Rotation = VecX.AngleAxis(degrees, axis) * Rotation;
         else LocalRotation = localRotation * VecX.AngleAxis(degrees, axis);
-    }
-
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
-    {
-        var q = VecX.AngleAxis(degrees, axis);
-        Position = point + Vector3.Transform(Position - point, q);
-        Rotation = q * Rotation;
     }
 
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, VecX.Up);
@@ -264,20 +254,11 @@ public sealed class Transform : Component
         SceneObject.OnReparented(this, old);
     }
 
-    public int GetSiblingIndex() => parent == null ? SceneObject.RootIndex(SceneObject) : parent.children.IndexOf(this);
-
     public void SetAsLastSibling()
     {
         if (parent == null) return;
         parent.children.Remove(this);
         parent.children.Add(this);
-    }
-
-    public void SetAsFirstSibling()
-    {
-        if (parent == null) return;
-        parent.children.Remove(this);
-        parent.children.Insert(0, this);
     }
 
     /// <summary>Finds a descendant by a slash-separated path of child names.</summary>

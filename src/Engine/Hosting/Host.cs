@@ -71,7 +71,6 @@ public sealed class Host
             Console.Error.WriteLine($"citydrift: cannot open a window: {error}; use --headless to run without one");
             return 2;
         }
-        ScreenInfo.Backend = backend;
         // A player in the window would see the compiler stall the first crash; a headless run keeps to one thread.
         if (!backend.IsHeadless) Warmup.Start();
 
@@ -148,12 +147,4 @@ public sealed class Host
         }
         return exit;
     }
-}
-
-/// <summary>Screen size of the running backend.</summary>
-public static class ScreenInfo
-{
-    public static IBackend? Backend { get; set; }
-    public static int Width => Backend?.ScreenWidth ?? 1920;
-    public static int Height => Backend?.ScreenHeight ?? 1080;
 }

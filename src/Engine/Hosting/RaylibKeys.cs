@@ -64,6 +64,4 @@ internal static class RaylibKeys
         return m;
     }
 
-    /// <summary>Mouse button n is key code Mouse0 + n.</summary>
-    internal static bool IsMouse(KeyCode k) => k >= KeyCode.Mouse0 && k <= KeyCode.Mouse6;
 }

@@ -208,8 +208,6 @@ public static partial class Input
 
     /// <summary>A button-like axis held ("Jump", "Fire2", "Fire3").</summary>
     public static bool GetButton(string name) => Find(name) is { } a && a.Positive.Any(GetKey);
-    public static bool GetButtonDown(string name) => Find(name) is { } a && a.Positive.Any(GetKeyDown) && !a.Positive.Any(k => prevHeld.Contains(k));
-    public static bool GetButtonUp(string name) => Find(name) is { } a && a.Positive.Any(GetKeyUp) && !a.Positive.Any(GetKey);
 
     static readonly HashSet<string> warned = new();
 

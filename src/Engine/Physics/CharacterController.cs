@@ -34,15 +34,15 @@ public sealed class CharacterController : Collider, IDrawnPose
     public Vector3 Velocity { get; private set; }
     public CollisionFlags CollisionFlags { get; private set; }
 
-    [NonSerialized] CapsuleShape? probe;
+    [NotCopied] CapsuleShape? probe;
 
     /// <summary>Moves come in physics steps: with <see cref="RigidbodyInterpolation.Interpolate"/> it is drawn between them.</summary>
     public RigidbodyInterpolation Interpolation { get; set; }
 
     // Local poses at the ends of the last two physics steps, and the transform version that matches the last one.
-    [NonSerialized] Vector3 prevLocal, currLocal;
-    [NonSerialized] Quaternion prevLocalRot = Quaternion.Identity, currLocalRot = Quaternion.Identity;
-    [NonSerialized] int poseVersion = int.MinValue;
+    [NotCopied] Vector3 prevLocal, currLocal;
+    [NotCopied] Quaternion prevLocalRot = Quaternion.Identity, currLocalRot = Quaternion.Identity;
+    [NotCopied] int poseVersion = int.MinValue;
 
     /// <summary>End of a physics step: the pose this step left becomes the newest one to draw toward.</summary>
     internal void RecordStepPose()

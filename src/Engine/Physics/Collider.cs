@@ -16,12 +16,12 @@ public abstract class Collider : Component
     Vector3 center;
     PhysicsMaterial? material;
 
-    [NonSerialized] internal bool attached;
-    [NonSerialized] internal Rigidbody? body;
+    [NotCopied] internal bool attached;
+    [NotCopied] internal Rigidbody? body;
     /// <summary>The Jitter body of a collider that has no rigid body (static, or a character's own capsule).</summary>
-    [NonSerialized] internal Jitter2.Dynamics.RigidBody? ownBody;
-    [NonSerialized] internal List<RigidBodyShape>? shapes;
-    [NonSerialized] internal int ownVersion = int.MinValue;
+    [NotCopied] internal Jitter2.Dynamics.RigidBody? ownBody;
+    [NotCopied] internal List<RigidBodyShape>? shapes;
+    [NotCopied] internal int ownVersion = int.MinValue;
 
     public bool Enabled
     {
@@ -205,7 +205,7 @@ public sealed class MeshCollider : Collider
 {
     PhysicsMesh? mesh;
     bool convex;
-    [NonSerialized] bool warnedConcave;
+    [NotCopied] bool warnedConcave;
 
     public PhysicsMesh? SharedMesh
     {

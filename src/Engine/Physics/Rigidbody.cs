@@ -39,26 +39,26 @@ public sealed class Rigidbody : Component, IDrawnPose
     float maxAngularVelocity = 7f;
     float maxDepenetrationVelocity = 10f;
 
-    [NonSerialized] internal RigidBody? body;
-    [NonSerialized] internal List<Collider>? colliders;
-    [NonSerialized] internal List<WheelCollider>? wheels;
-    [NonSerialized] internal bool shapesDirty, sprungDirty;
-    [NonSerialized] internal int syncedVersion;
-    [NonSerialized] internal Vector3 dv, dw;
-    [NonSerialized] internal bool hasMoveTarget;
+    [NotCopied] internal RigidBody? body;
+    [NotCopied] internal List<Collider>? colliders;
+    [NotCopied] internal List<WheelCollider>? wheels;
+    [NotCopied] internal bool shapesDirty, sprungDirty;
+    [NotCopied] internal int syncedVersion;
+    [NotCopied] internal Vector3 dv, dw;
+    [NotCopied] internal bool hasMoveTarget;
     /// <summary>WakeUp was called since the last step.</summary>
-    [NonSerialized] internal bool wakeRequested;
-    [NonSerialized] internal Vector3 movePosition;
-    [NonSerialized] internal Quaternion moveRotation;
-    [NonSerialized] internal bool kinematicMoved;
-    [NonSerialized] internal Vector3 prevPosition, currPosition;
+    [NotCopied] internal bool wakeRequested;
+    [NotCopied] internal Vector3 movePosition;
+    [NotCopied] internal Quaternion moveRotation;
+    [NotCopied] internal bool kinematicMoved;
+    [NotCopied] internal Vector3 prevPosition, currPosition;
     /// <summary>Velocity going into the solver this step (the approach speed of a contact that begins in it).</summary>
-    [NonSerialized] internal Vector3 preStepVelocity;
-    [NonSerialized] internal Quaternion prevRotation = Quaternion.Identity, currRotation = Quaternion.Identity;
-    [NonSerialized] internal float shapeMass;
-    [NonSerialized] internal Vector3 inertiaDiagonal = Vector3.One;
-    [NonSerialized] internal float subStepThreshold;
-    [NonSerialized] internal int subStepsBelow = 1, subStepsAbove = 1;
+    [NotCopied] internal Vector3 preStepVelocity;
+    [NotCopied] internal Quaternion prevRotation = Quaternion.Identity, currRotation = Quaternion.Identity;
+    [NotCopied] internal float shapeMass;
+    [NotCopied] internal Vector3 inertiaDiagonal = Vector3.One;
+    [NotCopied] internal float subStepThreshold;
+    [NotCopied] internal int subStepsBelow = 1, subStepsAbove = 1;
 
     public RigidbodyInterpolation Interpolation { get; set; }
 
@@ -233,7 +233,7 @@ public sealed class Rigidbody : Component, IDrawnPose
         return true;
     }
 
-    [NonSerialized] internal int placements;
+    [NotCopied] internal int placements;
 
     /// <summary>
     /// How many times the game put the body somewhere itself (a write of its transform, a move of a dynamic body)

@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 namespace CityDrift.Engine;
 
 /// <summary>Spring rate (N/m), damper (N s/m) and target position (0 fully extended, 1 fully compressed).</summary>
-[Serializable]
+[DeepCopy]
 public struct JointSpring
 {
     public float Spring;
@@ -20,7 +20,7 @@ public struct JointSpring
 }
 
 /// <summary>A tyre friction curve. Stored for the game: the wheels here produce no friction of their own.</summary>
-[Serializable]
+[DeepCopy]
 public struct WheelFrictionCurve
 {
     public float ExtremumSlip;
@@ -84,10 +84,10 @@ public sealed class WheelCollider : Collider
     /// <summary>Suspension compression in metres, 0 fully extended.</summary>
     public float Compression => compression;
 
-    [NonSerialized] internal float sprungMass;
-    [NonSerialized] bool grounded;
-    [NonSerialized] WheelHit hit;
-    [NonSerialized] float compression;
+    [NotCopied] internal float sprungMass;
+    [NotCopied] bool grounded;
+    [NotCopied] WheelHit hit;
+    [NotCopied] float compression;
 
     internal override bool JoinsBody => false;
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale, bool dynamic) { }

@@ -81,24 +81,6 @@ public sealed class Camera : EngineComponent
         return new Vector3(0.5f + nx * 0.5f, 0.5f + ny * 0.5f, local.Z);
     }
 
-    /// <summary>World point at a screen pixel (origin bottom left) and a depth along the view.</summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screen)
-    {
-        var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
-        var fwd = Transform.Forward;
-        float along = Vector3.Dot(ray.Direction, fwd);
-        return ray.Origin + ray.Direction * (along > 1e-6f ? screen.Z / along : 0f);
-    }
-
-    public Ray ScreenPointToRay(Vector2 screen)
-    {
-        var r = PixelRect;
-        float vx = r.Width > 0 ? (screen.X - r.X) / r.Width : 0.5f, vy = r.Height > 0 ? (screen.Y - r.Y) / r.Height : 0.5f;
-        float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
-        var local = new Vector3((vx * 2 - 1) * tan * Aspect, (vy * 2 - 1) * tan, 1f);
-        return new Ray(Transform.Position, Vector3.Normalize(Vector3.Transform(local, Transform.Rotation)));
-    }
-
     private protected override void OnLive() => Scene3D.cameras.Add(this);
     private protected override void OnStopped() => Scene3D.cameras.Remove(this);
 }
@@ -106,7 +88,6 @@ public sealed class Camera : EngineComponent
 /// <summary>A half-line.</summary>
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }
 
 /// <summary>A rectangle with its origin at (X, Y).</summary>

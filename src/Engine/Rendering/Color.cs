@@ -10,8 +10,6 @@ public struct Color : IEquatable<Color>
 
     public Color(float r, float g, float b, float a = 1f) { R = r; G = g; B = b; A = a; }
 
-    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
-
     public static readonly Color White = new(1, 1, 1), Black = new(0, 0, 0), Clear = new(0, 0, 0, 0);
     public static readonly Color Red = new(1, 0, 0), Green = new(0, 1, 0), Blue = new(0, 0, 1);
     public static readonly Color Yellow = new(1, 0.92f, 0.016f), Cyan = new(0, 1, 1), Magenta = new(1, 0, 1);
@@ -29,8 +27,6 @@ public struct Color : IEquatable<Color>
     public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
     public static bool operator ==(Color a, Color b) => a.Equals(b);
     public static bool operator !=(Color a, Color b) => !a.Equals(b);
-
-    public Vector4 ToVector4() => new(R, G, B, A);
 
     /// <summary>Channels as bytes, clamped.</summary>
     public (byte r, byte g, byte b, byte a) ToBytes() => (B8(R), B8(G), B8(B), B8(A));

@@ -93,64 +93,6 @@ public static class Demos
         return cam;
     }
 
-    /// <summary>
-    /// The city block with more of the toolkit on show: a fuel gauge image at half fill (and a radial one), a
-    /// smoke particle fountain, a spinning ring and a top-down minimap camera in a corner viewport.
-    /// </summary>
-    public static void BuildShowcaseDemo()
-    {
-        var main = BuildCityBlockDemo(120, 0);
-        main.SceneObject.GetComponent<OrbitCamera>()!.Radius = 95f;
-
-        var smoke = new SceneObject("Smoke");
-        smoke.Transform.Position = new Vector3(0, 1, 0);
-        var ps = smoke.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 40f; ps.StartLifetime = 4f; ps.StartSpeed = 6f; ps.StartSize = 3f; ps.EndSizeScale = 3f;
-        ps.StartColor = new Color(0.95f, 0.45f, 0.2f, 0.9f); ps.Gravity = new Vector3(0, 1.5f, 0); ps.ConeAngle = 20f;
-        ps.Play();
-        for (int i = 0; i < 8; i++)
-            ps.Emit(new EmitParams { Position = new Vector3(-20 + i * 5, 2, -20), Velocity = new Vector3(0, 4, 0), Size = 2.5f, Lifetime = 3f, Color = new Color(0.2f, 0.6f, 1f) });
-
-        var ring = new SceneObject("Ring");
-        ring.Transform.Position = new Vector3(0, 25, 0);
-        ring.Transform.LocalScale = new Vector3(14, 14, 14);
-        ring.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var rr = ring.AddComponent<MeshRenderer>();
-        rr.Mesh = Primitives.Ring(0.8f, 1f, 48);
-        rr.Material = new Material(new Color(1f, 0.84f, 0.1f));
-        var ball = new SceneObject("Ball");
-        ball.Transform.Position = new Vector3(0, 25, 0);
-        ball.Transform.LocalScale = new Vector3(6, 6, 6);
-        var br = ball.AddComponent<MeshRenderer>();
-        br.Mesh = Primitives.Sphere();
-        br.Material = new Material(new Color(0.9f, 0.2f, 0.25f));
-
-        var mapObj = new SceneObject("Minimap Camera");
-        mapObj.Transform.Position = new Vector3(0, 220, 0);
-        mapObj.Transform.EulerAngles = new Vector3(90, 0, 0);
-        var map = mapObj.AddComponent<Camera>();
-        map.Rect = new Rect(0.74f, 0.62f, 0.24f, 0.34f);
-        map.Depth = 1;
-        map.FieldOfView = 50f;
-        map.Fog = false;
-        map.BackgroundColor = new Color(0.1f, 0.12f, 0.16f);
-
-        var canvas = SceneObject.Find("DemoCanvas")!.Transform;
-        UI.CreateLabel(canvas, "FuelLabel", "Fuel ×½", new Vector2(0, 0), new Vector2(60, 190), new Vector2(500, 60), 44f, TextAnchor.MiddleLeft)
-            .Rect.Pivot = Vector2.Zero;
-        var back = UI.CreateImage(canvas, "FuelBack", new Vector2(0, 0), new Vector2(60, 80), new Vector2(600, 90), new Color(0f, 0f, 0f, 0.55f));
-        back.Rect.Pivot = Vector2.Zero;
-        var fuel = UI.CreateImage(canvas, "FuelFill", new Vector2(0, 0), new Vector2(60, 80), new Vector2(600, 90), new Color(0.2f, 0.85f, 0.3f));
-        fuel.Rect.Pivot = Vector2.Zero;
-        fuel.Type = ImageType.Filled;
-        fuel.FillAmount = 0.5f;
-        var dial = UI.CreateImage(canvas, "Dial", new Vector2(0, 0), new Vector2(800, 125), new Vector2(150, 150), new Color(1f, 0.6f, 0.1f), Sprite.Disc());
-        dial.Type = ImageType.Filled;
-        dial.FillMethod = FillMethod.Radial360;
-        dial.FillOrigin = 2;
-        dial.FillAmount = 0.5f;
-    }
-
     internal static MeshRenderer Box(Transform parent, string name, Vector3 position, Vector3 size, Color color, bool isStatic = true)
     {
         var o = new SceneObject(name, parent);

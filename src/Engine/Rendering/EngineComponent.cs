@@ -7,7 +7,7 @@ namespace CityDrift.Engine;
 public abstract class EngineComponent : Component
 {
     bool enabled = true;
-    [NonSerialized] bool live;
+    [NotCopied] bool live;
 
     public bool Enabled
     {

@@ -27,10 +27,10 @@ public struct EmitParams
 /// </summary>
 public sealed class ParticleSystem : EngineComponent
 {
-    [NonSerialized] List<Particle>? particles;
-    [NonSerialized] float emitCarry;
-    [NonSerialized] bool playing, paused;
-    [NonSerialized] uint seedCounter;
+    [NotCopied] List<Particle>? particles;
+    [NotCopied] float emitCarry;
+    [NotCopied] bool playing, paused;
+    [NotCopied] uint seedCounter;
 
     public bool PlayOnAwake { get; set; }
     public float EmissionRate { get; set; } = 10f;
@@ -193,7 +193,6 @@ public sealed class Animator : Component
     public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
     public void SetBool(string name, bool value) => bools[name] = value;
     public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
-    public bool HasParameter(string name) => floats.ContainsKey(name) || bools.ContainsKey(name);
 
     protected internal override void OnCloned(Component source)
     {

@@ -61,9 +61,6 @@ public sealed class Tween
         IsActive = false;
     }
 
-    /// <summary>Kills every tween of a transform.</summary>
-    public static int KillAll(Transform target, bool complete = false) => Tweens.KillOf(target, complete);
-
     void Apply(float t)
     {
         if (!started) { from = scale ? target.LocalScale : target.Position; started = true; }
@@ -113,15 +110,6 @@ internal static class Tweens
         if (active.Count == 0) return;
         foreach (var t in active.ToArray())
             if (!t.Step(dt)) active.Remove(t);
-    }
-
-    internal static int KillOf(Transform target, bool complete)
-    {
-        int n = 0;
-        foreach (var t in active.ToArray())
-            if (t.target == target && t.IsActive) { t.Kill(complete); n++; }
-        active.RemoveAll(t => !t.IsActive);
-        return n;
     }
 
     internal static int Count => active.Count;

@@ -14,7 +14,7 @@ public abstract class Selectable : UIComponent, IReportable
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    [NonSerialized] internal int pressCount;
+    [NotCopied] internal int pressCount;
 
     internal Color CurrentTint => !Interactable ? DisabledTint : pressCount > 0 ? PressedTint : NormalTint;
 
@@ -144,7 +144,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public int CharacterLimit { get; set; }
     public InputContentType ContentType { get; set; } = InputContentType.Standard;
 
-    [NonSerialized] bool focused;
+    [NotCopied] bool focused;
     public bool IsFocused => focused;
 
     /// <summary>The text; set from code it is filtered and fires <see cref="OnValueChanged"/> when it changes.</summary>
@@ -153,8 +153,6 @@ public sealed class InputField : Selectable, IPointerClickHandler
         get => value;
         set => SetText(value ?? "", true);
     }
-
-    public void SetTextWithoutNotify(string v) => SetText(v ?? "", false);
 
     void SetText(string v, bool notify)
     {

@@ -8,7 +8,7 @@ namespace CityDrift.Engine;
 /// </summary>
 public sealed class FixedJoystick : UIComponent, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    [NonSerialized] Vector2 input;
+    [NotCopied] Vector2 input;
 
     /// <summary>The knob; moved with the pointer.</summary>
     public RectTransform? Handle { get; set; }
@@ -49,9 +49,9 @@ public sealed class FixedJoystick : UIComponent, IPointerDownHandler, IDragHandl
 /// </summary>
 public sealed class SteeringWheel : UIComponent, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    [NonSerialized] float angle; // degrees, clockwise positive
-    [NonSerialized] float lastPointerAngle;
-    [NonSerialized] bool held;
+    [NotCopied] float angle; // degrees, clockwise positive
+    [NotCopied] float lastPointerAngle;
+    [NotCopied] bool held;
 
     public string AxisName { get; set; } = "Horizontal";
     public float MaximumAngle { get; set; } = 200f;

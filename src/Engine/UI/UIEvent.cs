@@ -6,7 +6,7 @@ namespace CityDrift.Engine;
 /// A call that scene data binds to a control: an operation of a component, by name, with an optional int
 /// argument. It is copied with its object, the target pointing into the copy.
 /// </summary>
-[Serializable]
+[DeepCopy]
 public sealed class PersistentCall
 {
     public Component? Target;
@@ -73,11 +73,11 @@ public interface IBoundCalls
 }
 
 /// <summary>A list of listeners: scene-data calls first, in order, then the ones added from code.</summary>
-[Serializable]
+[DeepCopy]
 public class UIEvent : IBoundCalls
 {
     public List<PersistentCall> Calls = new();
-    [NonSerialized] List<Action>? listeners;
+    [NotCopied] List<Action>? listeners;
 
     public void AddListener(Action a) => (listeners ??= new()).Add(a);
     public void RemoveListener(Action a) => listeners?.Remove(a);
@@ -104,11 +104,11 @@ public class UIEvent : IBoundCalls
 }
 
 /// <summary>A listener list whose listeners receive a value (a slider's value, a field's text).</summary>
-[Serializable]
+[DeepCopy]
 public class UIEvent<T> : IBoundCalls
 {
     public List<PersistentCall> Calls = new();
-    [NonSerialized] List<Action<T>>? listeners;
+    [NotCopied] List<Action<T>>? listeners;
 
     public void AddListener(Action<T> a) => (listeners ??= new()).Add(a);
     public void RemoveListener(Action<T> a) => listeners?.Remove(a);

@@ -1,7 +1,7 @@
 namespace CityDrift.Game.Ads;
 
 /// <summary>One set of identifiers at the advertising service: the application and its nine ad units. Scene data fills it.</summary>
-[Serializable]
+[DeepCopy]
 public sealed class AdmobId
 {
     public string ADMOB_APP_ID = "";

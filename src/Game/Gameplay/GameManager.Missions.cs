@@ -8,7 +8,7 @@ namespace CityDrift.Game.Gameplay;
 public sealed partial class GameManager
 {
     /// <summary>One mission of the scene.</summary>
-    [Serializable]
+    [DeepCopy]
     public sealed class Mission
     {
         public SceneObject? Instruction_Panel;

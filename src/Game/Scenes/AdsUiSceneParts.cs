@@ -170,9 +170,6 @@ public static class AdsUiSceneParts
     /// <summary>The medium rectangle (or its stand-in) shows while this panel is up.</summary>
     public static Mrec AttachMrec(SceneObject panel) => panel.AddComponent<Mrec>();
 
-    /// <summary>The medium rectangle shows while this panel is up, if it has loaded.</summary>
-    public static mrecPanel AttachMrecPanel(SceneObject panel) => panel.AddComponent<mrecPanel>();
-
     /// <summary>The loaded medium rectangle at the bottom left while this panel is up.</summary>
     public static MediumBannerHandler AttachMediumBannerHandler(SceneObject panel) => panel.AddComponent<MediumBannerHandler>();
 

@@ -18,15 +18,6 @@ public static partial class MainMenuScene
         (3000, 0.9f, 0.85f, 0.85f, 0.8f),
     };
 
-    /// <summary>Maker, price and stats per car, in gameplay's car order.</summary>
-    public static readonly (string maker, int price, float topSpeed, float grip, float brake, float accel)[] CarStats =
-    {
-        ("Civic Motors", 0, 0.45f, 0.55f, 0.55f, 0.45f),
-        ("Ridge Works", 2000, 0.4f, 0.5f, 0.75f, 0.4f),
-        ("Slide Garage", 4000, 0.65f, 0.6f, 0.6f, 0.7f),
-        ("Apex Racing", 6000, 0.95f, 0.85f, 0.8f, 0.9f),
-    };
-
     public const string TurntableName = "Turntable";
     static readonly Vector3 GarageMin = new(-14f, 0.4f, -14f), GarageMax = new(14f, 9f, 14f);
 
@@ -68,13 +59,12 @@ public static partial class MainMenuScene
         }).ToArray();
 
         var cars = new SceneObject("Cars", table.Transform).Transform;
-        mm.Cars = NewDriftScene.GarageCars.Select((model, i) =>
+        mm.Cars = CarCatalogue.Garage.Select(kind =>
         {
-            var o = new SceneObject(model.Name, cars);
+            var o = new SceneObject(kind.Model.Name, cars);
             o.Transform.LocalRotation = VecX.Euler(0f, 150f, 0f);
-            CarModel(o.Transform, model);
-            var s = CarStats[i];
-            return Info(o, s.maker, model.Name, s.price, s.topSpeed, s.grip, s.brake, s.accel);
+            CarModel(o.Transform, kind.Model);
+            return Info(o, kind.Maker, kind.UnlockKey, kind.Price, kind.TopSpeed, kind.Grip, kind.Brake, kind.Acceleration);
         }).ToArray();
         // Authored with the first character on the stand behind the menu and every car away.
         foreach (var p in mm.Players.Skip(1)) p.SceneObject.SetActive(false);

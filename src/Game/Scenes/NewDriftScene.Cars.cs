@@ -25,11 +25,8 @@ public static partial class NewDriftScene
         new("Kim", new Color(0.55f, 0.3f, 0.75f), new Color(0.12f, 0.12f, 0.14f), new Color(0.95f, 0.8f, 0.68f)),
     };
 
-    /// <summary>The cars in the order the garage lists them: the everyday sedan first, the sports car last.</summary>
-    public static readonly CarSpec[] GarageCars =
-    {
-        CarCatalogue.Sedan, CarCatalogue.Suv, CarCatalogue.Drift, CarCatalogue.Sports,
-    };
+    /// <summary>The garage's cars, in its order (<see cref="CarCatalogue.Garage"/>).</summary>
+    public static readonly CarSpec[] GarageCars = CarCatalogue.Garage.Select(k => k.Model).ToArray();
 
     /// <summary>The cars the offer panels show, one per panel.</summary>
     public static readonly CarSpec[] OfferCars =

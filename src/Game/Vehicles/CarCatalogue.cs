@@ -147,6 +147,18 @@ public static class CarCatalogue
 
     public static readonly CarSpec[] Cars = { Sedan, Sports, Suv, Drift };
 
+    /// <summary>
+    /// The cars the garage sells and the city drives, in the garage's order (the stored "CarSelected" is an index
+    /// into it): the everyday sedan first, the sports car last. Stats are the garage's bars, 0 to 1.
+    /// </summary>
+    public static readonly CarKind[] Garage =
+    {
+        new(Sedan, "Civic Motors", Price: 0, TopSpeed: 0.45f, Grip: 0.55f, Brake: 0.55f, Acceleration: 0.45f),
+        new(Suv, "Ridge Works", Price: 2000, TopSpeed: 0.4f, Grip: 0.5f, Brake: 0.75f, Acceleration: 0.4f),
+        new(Drift, "Slide Garage", Price: 4000, TopSpeed: 0.65f, Grip: 0.6f, Brake: 0.6f, Acceleration: 0.7f),
+        new(Sports, "Apex Racing", Price: 6000, TopSpeed: 0.95f, Grip: 0.85f, Brake: 0.8f, Acceleration: 0.9f),
+    };
+
     /// <summary>Builds a car at the root of the scene: body, colliders, wheel colliders, visual wheels and its controller.</summary>
     public static VehicleController BuildCar(CarSpec model, Vector3 position, float yaw, string? name = null)
     {

@@ -3,7 +3,7 @@ using CityDrift.Engine;
 namespace CityDrift.Game.Vehicles;
 
 /// <summary>Grip, drag and look of one kind of ground, identified by its physics material.</summary>
-[Serializable]
+[DeepCopy]
 public sealed class GroundMaterial
 {
     public enum SurfaceType { Hard = 0, Soft = 1 }

@@ -18,7 +18,7 @@ public sealed partial class VehicleController : Behaviour
     public delegate void OnImpact();
 
     /// <summary>One wheel of the car as scene data gives it.</summary>
-    [Serializable]
+    [DeepCopy]
     public sealed class Wheel
     {
         public WheelCollider? wheelCollider;
@@ -44,92 +44,143 @@ public sealed partial class VehicleController : Behaviour
     public Wheel[] wheels = Array.Empty<Wheel>();
 
     // Center of Mass
+    /// <summary>How the centre of mass is placed: from the two values below (Parametric, the default) or at a transform.</summary>
     public CenterOfMassMode centerOfMassMode = CenterOfMassMode.Parametric;
+    /// <summary>Parametric centre of mass along the car, a ratio: 0 on the rear axle line, 1 on the front; default 0.5. Higher puts more weight on the front wheels.</summary>
     [Range(0.1f, 0.9f)] public float centerOfMassPosition = 0.5f;
+    /// <summary>Parametric centre of mass height, metres above the wheels' base height; default 0. Higher rolls and tips the car more.</summary>
     [Range(-1f, 1f)] public float centerOfMassHeightOffset;
-    [FormerlyNamed("centerOfMass")] public Transform? centerOfMassTransform;
+    /// <summary>Transform mode: the centre of mass is this object's position; none by default. Older scene data called it "centerOfMass".</summary>
+    public Transform? centerOfMassTransform;
 
     // Vehicle Setup
-    [FormerlyNamed("maxSpeed")] public float maxSpeedForward = 27.78f;
+    /// <summary>Top speed forward, m/s; default 27.78 (100 km/h). The drive force fades to nothing there. Older scene data called it "maxSpeed".</summary>
+    public float maxSpeedForward = 27.78f;
+    /// <summary>Top speed in reverse, m/s; default 12.</summary>
     public float maxSpeedReverse = 12f;
+    /// <summary>Tyre friction coefficient, no unit; default 1. The most force a tyre gives is this times the ground's grip times the load on it.</summary>
     [Range(0f, 3f)] public float tireFriction = 1f;
+    /// <summary>Braking share applied with no throttle or brake, 0 to 1; default 0.05. The car coasts down faster with more.</summary>
     [Range(0f, 1f)] public float rollingResistance = 0.05f;
+    /// <summary>Raises the point where the sideways tyre force acts toward the centre of mass, 0 to 1; default 0.2. More leans the car less in turns.</summary>
     [Range(0f, 1f)] public float antiRoll = 0.2f;
+    /// <summary>Steering lock, degrees; default 35. The steered wheels' angle at full steering input.</summary>
     [Range(0f, 89f)] public float maxSteerAngle = 35f;
+    /// <summary>Aerodynamic drag coefficient, no unit; default 0. The drag grows with the square of the speed.</summary>
     [Range(0f, 4f)] public float aeroDrag;
+    /// <summary>Aerodynamic downforce coefficient, no unit; default 1. More presses the tyres down, and so grip, as the speed grows.</summary>
     [Range(0f, 2f)] public float aeroDownforce = 1f;
 
     // Vehicle Balance
+    /// <summary>Drive force split, 0 all to the rear wheels, 1 all to the front; default 0.5 (every driven wheel gets the full force).</summary>
     [Range(0f, 1f)] public float driveBalance = 0.5f;
+    /// <summary>Brake force split, 0 all to the rear wheels, 1 all to the front; default 0.5.</summary>
     [Range(0f, 1f)] public float brakeBalance = 0.5f;
+    /// <summary>Tyre friction split, 0.3 favours the rear wheels, 0.7 the front; default 0.5 (front and rear alike). More at the front turns in harder.</summary>
     [Range(0.3f, 0.7f)] public float tireFrictionBalance = 0.5f;
+    /// <summary>Where the drag and downforce act, 0 on the rear axle line, 1 on the front; default 0.5.</summary>
     [Range(0f, 1f)] public float aeroBalance = 0.5f;
+    /// <summary>Shifts the point where the steered wheels' sideways force acts, 0 to 1; default 0.5 (no shift). It trades understeer for oversteer.</summary>
     [Range(0f, 1f)] public float handlingBias = 0.5f;
 
     // Motor
+    /// <summary>Drive force per driven wheel at full throttle, newtons; default 2000. More accelerates harder.</summary>
     public float maxDriveForce = 2000f;
+    /// <summary>Shape of the drive force over speed, 0 to 1; default 0.5, a force that falls linearly from the full force at rest to 0 at top speed. Larger keeps more force at high speed, smaller less.</summary>
     [Range(0.0001f, 0.9999f)] public float forceCurveShape = 0.5f;
+    /// <summary>Wheel slip at full wheelspin under drive, m/s; default 4.</summary>
     public float maxDriveSlip = 4f;
+    /// <summary>Drive force beyond what the tyre holds that gives full wheelspin, newtons; default 1000. Less spins the wheels sooner.</summary>
     public float driveForceToMaxSlip = 1000f;
 
     // Brakes
+    /// <summary>Brake force per braked wheel at full brake, newtons; default 3000.</summary>
     public float maxBrakeForce = 3000f;
+    /// <summary>Brake force beyond what the tyre holds that locks the wheel fully, newtons; default 1000.</summary>
     public float brakeForceToMaxSlip = 1000f;
+    /// <summary>How the brake's slip is limited: to a slip speed (Slip, the default) or a share of the wheel's speed (Ratio).</summary>
     public BrakeMode brakeMode = BrakeMode.Slip;
+    /// <summary>Slip mode: the most slip the brake gives, m/s; default 2.</summary>
     public float maxBrakeSlip = 2f;
+    /// <summary>Ratio mode: the most slip the brake gives, as a share of the wheel's speed; default 0.5.</summary>
     [Range(0f, 1f)] public float maxBrakeRatio = 0.5f;
+    /// <summary>How the handbrake's slip is limited, as brakeMode; default Slip.</summary>
     public BrakeMode handbrakeMode = BrakeMode.Slip;
+    /// <summary>Slip mode: the most slip the handbrake gives, m/s; default 10. More slides the rear further.</summary>
     public float maxHandbrakeSlip = 10f;
+    /// <summary>Ratio mode: the most slip the handbrake gives, as a share of the wheel's speed; default 1.</summary>
     [Range(0f, 1f)] public float maxHandbrakeRatio = 1f;
 
     // Driving Aids
-    [FormerlyNamed("tcEnabled")] public bool tractionControl;
-    [FormerlyNamed("tcRatio"), Range(0f, 1f)] public float tractionControlRatio = 1f;
-    [FormerlyNamed("absEnabled")] public bool brakeAssist;
-    [FormerlyNamed("absRatio"), Range(0f, 1f)] public float brakeAssistRatio = 1f;
-    [FormerlyNamed("espEnabled")] public bool steeringLimit;
-    [FormerlyNamed("espRatio"), Range(0f, 1f)] public float steeringLimitRatio = 0.5f;
+    /// <summary>Limits the driven wheels' spin; off by default. Older scene data called it "tcEnabled".</summary>
+    public bool tractionControl;
+    /// <summary>How strongly traction control limits the spin, 0 to 1; default 1. Older scene data called it "tcRatio".</summary>
+    [Range(0f, 1f)] public float tractionControlRatio = 1f;
+    /// <summary>Limits the wheels' lock under braking; off by default. Older scene data called it "absEnabled".</summary>
+    public bool brakeAssist;
+    /// <summary>How strongly the brake assist limits the lock, 0 to 1; default 1. Older scene data called it "absRatio".</summary>
+    [Range(0f, 1f)] public float brakeAssistRatio = 1f;
+    /// <summary>Narrows the steering lock as the speed grows; off by default. Older scene data called it "espEnabled".</summary>
+    public bool steeringLimit;
+    /// <summary>How much the steering limit narrows the lock, 0 to 1; default 0.5. Older scene data called it "espRatio".</summary>
+    [Range(0f, 1f)] public float steeringLimitRatio = 0.5f;
+    /// <summary>Counter-steers toward the direction of travel; on by default.</summary>
     public bool steeringAssist = true;
+    /// <summary>How strongly the steering assist counter-steers, 0 to 1; default 0.5.</summary>
     [Range(0f, 1f)] public float steeringAssistRatio = 0.5f;
 
+    /// <summary>Steering input, -1 full left to 1 full right; 0 at start. Written by the input components each physics step.</summary>
     [Range(-1f, 1f)] public float steerInput;
+    /// <summary>Throttle, 0 to 1, negative for reverse; 0 at start.</summary>
     [Range(-1f, 1f)] public float throttleInput;
+    /// <summary>Brake, 0 to 1; 0 at start.</summary>
     [Range(0f, 1f)] public float brakeInput;
+    /// <summary>Handbrake, 0 to 1; 0 at start.</summary>
     [Range(0f, 1f)] public float handbrakeInput;
 
     // Visual Wheels
+    /// <summary>When the visual wheels are placed: every frame (OnUpdate, the default), every physics step, or never.</summary>
     public UpdateRate wheelUpdateRate = UpdateRate.OnUpdate;
+    /// <summary>How the visual wheels find the ground: Accurate (the default), or Fast, the cheaper placement that with the physics-step update rate happens inside the step.</summary>
     public PositionMode wheelPositionMode = PositionMode.Accurate;
 
     // Wheel Contact
+    /// <summary>Contact speed below which a wheel may come to rest, m/s; default 0.2.</summary>
     [Range(0f, 0.5f)] public float sleepVelocity = 0.2f;
+    /// <summary>Grip where no ground material applies, a multiplier of the tyre friction; default 1.</summary>
     public float defaultGroundGrip = 1f;
+    /// <summary>Drag on the tyres where no ground material applies, no unit; default 0.</summary>
     public float defaultGroundDrag;
 
     // Optimization & Debug
+    /// <summary>Skips re-reading this configuration every physics step, so changes made while driving are ignored; off by default.</summary>
     public bool disallowRuntimeChanges;
+    /// <summary>Gives the wheel colliders the raw steering angle rather than one corrected for each wheel's place; off by default.</summary>
     public bool disableSteerAngleCorrection;
-    [FormerlyNamed("showContactGizmos")] public bool showCollisionGizmos;
+    /// <summary>Draws contact and impact debug lines; off by default. Older scene data called it "showContactGizmos".</summary>
+    public bool showCollisionGizmos;
 
     // Set at run time by the sound, damage and tyre effects; not stored in scene data.
-    [NonSerialized] public bool processContacts;
-    [NonSerialized] public float impactThreeshold = 0.6f;
-    [NonSerialized] public float impactInterval = 0.2f;
-    [NonSerialized] public float impactIntervalRandom = 0.4f;
-    [NonSerialized] public float impactMinSpeed = 2f;
-    [NonSerialized] public bool computeExtendedTireData;
-    [NonSerialized] public OnImpact? onImpact;
+    [NotCopied] public bool processContacts;
+    [NotCopied] public float impactThreeshold = 0.6f;
+    [NotCopied] public float impactInterval = 0.2f;
+    [NotCopied] public float impactIntervalRandom = 0.4f;
+    [NotCopied] public float impactMinSpeed = 2f;
+    [NotCopied] public bool computeExtendedTireData;
+    [NotCopied] public OnImpact? onImpact;
 
     // Drift Settings
+    /// <summary>Angle between where the car points and where it goes above which it is drifting, degrees; default 15.</summary>
     public float driftAngleThreshold = 15f;
     // Drift Stats
     public int totalDrifts;
     // Coin Settings
+    /// <summary>Coins paid for each finished drift; default 10.</summary>
     public int coinReward = 10;
     public int totalCoins;
 
     /// <summary>Shown by the telemetry display.</summary>
-    [NonSerialized] public string debugText = "";
+    [NotCopied] public string debugText = "";
 
     /// <summary>The controller whose <see cref="onImpact"/> is running; null otherwise.</summary>
     public static VehicleController? current;

@@ -7,10 +7,10 @@ public class AdsControlTests
 {
     public AdsControlTests()
     {
-        GameHost.ResetProcess("NewDrift");
+        TestHost.ResetProcess("NewDrift");
     }
 
-    static void Step(float seconds) => GameHost.RunRealtime(seconds, 1f / 60f, 1e-6f);
+    static void Step(float seconds) => TestHost.RunRealtime(seconds, 1f / 60f, 1e-6f);
 
     [Fact]
     public void Without_a_manager_nothing_happens_and_nothing_is_logged()

@@ -73,7 +73,7 @@ public sealed class UiFakeManager : AdmobAdsManager
 }
 
 /// <summary>A fresh process for each test (the host's reset), online unless asked otherwise.</summary>
-public abstract class AdsUiTest : GameHost
+public abstract class AdsUiTest
 {
     protected AdsUiTest(string scene = "MainMenu", bool online = true)
     {

@@ -7,7 +7,7 @@ namespace CityDrift.Game.Tests.Ads;
 /// The real ad manager over the local advertising service in an otherwise empty scene, run headless. Loads
 /// answer on the service thread; <see cref="Settle"/> steps frames until every answer has been handed over.
 /// </summary>
-sealed class AdsWorld : GameHost, IDisposable
+sealed class AdsWorld : IDisposable
 {
     public const float Dt = 1f / 60f;
     public readonly LocalAdService Service;

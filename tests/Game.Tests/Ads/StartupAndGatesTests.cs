@@ -124,8 +124,8 @@ public class StartupAndGatesTests : IDisposable
     [Fact]
     public void The_boot_builder_puts_in_a_manager_that_outlives_the_scene_loads()
     {
-        GameHost.ResetProcess();
-        GameHost.SetOnline(true);
+        TestHost.ResetProcess();
+        TestHost.SetOnline(true);
         using var svc = new LocalAdService();
         try
         {
@@ -133,10 +133,10 @@ public class StartupAndGatesTests : IDisposable
             SceneManager.AddTestScene("AdsCoreNext", () => new SceneObject("Ground"));
             SceneManager.LoadNow("AdsCoreBoot");
             var m = AdmobAdsManager.Instance!;
-            for (int i = 0; i < 5; i++) { GameHost.RunFrame(1 / 60f); svc.WaitIdle(); }
+            for (int i = 0; i < 5; i++) { TestHost.RunFrame(1 / 60f); svc.WaitIdle(); }
             Assert.True(m.IsRewardedAdReady());
             SceneManager.LoadScene("AdsCoreNext");
-            GameHost.RunFrame(1 / 60f);
+            TestHost.RunFrame(1 / 60f);
             Assert.Equal("AdsCoreNext", SceneManager.ActiveSceneName);
             Assert.Same(m, AdmobAdsManager.Instance);
             Assert.True(AdmobAdsManager.Present);

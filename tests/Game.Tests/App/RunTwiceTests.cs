@@ -10,7 +10,7 @@ public sealed class RunTwiceTests : IDisposable
 
     public void Dispose()
     {
-        GameHost.ResetProcess();
+        TestHost.ResetProcess();
         Directory.Delete(dir, true);
     }
 

@@ -9,7 +9,7 @@ public sealed class SceneBuildFailureTests : IDisposable
 
     public SceneBuildFailureTests()
     {
-        GameHost.ResetProcess();
+        TestHost.ResetProcess();
         SceneManager.AddTestScene("Broken", () =>
         {
             new SceneObject("Half");
@@ -21,7 +21,7 @@ public sealed class SceneBuildFailureTests : IDisposable
 
     public void Dispose()
     {
-        GameHost.ResetProcess();
+        TestHost.ResetProcess();
         Directory.Delete(dir, true);
     }
 

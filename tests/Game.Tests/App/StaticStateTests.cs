@@ -14,8 +14,8 @@ namespace CityDrift.Game.Tests.App;
 /// </summary>
 public sealed class StaticStateTests : IDisposable
 {
-    public StaticStateTests() => GameHost.ResetProcess();
-    public void Dispose() => GameHost.ResetProcess();
+    public StaticStateTests() => TestHost.ResetProcess();
+    public void Dispose() => TestHost.ResetProcess();
 
     static readonly Assembly[] Ours =
     {

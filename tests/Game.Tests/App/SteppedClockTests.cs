@@ -8,8 +8,8 @@ public class SteppedClockTests
     [Fact]
     public void A_stepped_service_answers_on_its_thread_in_the_first_frame_past_the_delay_one_moment_a_frame()
     {
-        GameHost.ResetProcess("Stepped");
-        GameHost.SetOnline(true);
+        TestHost.ResetProcess("Stepped");
+        TestHost.SetOnline(true);
         using var ads = new LocalAdService(new LocalAdSettings { LoadDelay = 0.41 }, stepped: true);
         ads.Settings.Unit("app-open").LoadDelay = 0.45;
         var answers = new List<(string unit, int frame, bool onService)>();
@@ -20,11 +20,11 @@ public class SteppedClockTests
         // A slow machine: far more real time passes than the frames say.
         for (int i = 0; i < 4; i++)
         {
-            GameHost.RunFrame(0.1f);
+            TestHost.RunFrame(0.1f);
             Thread.Sleep(120);
         }
         Assert.Empty(answers);
-        GameHost.RunFrames(3, 0.1f);
+        TestHost.RunFrames(3, 0.1f);
         // Both are due by frame 5, but the later one waits a frame so the game sees the first answer first.
         Assert.Equal(new[] { ("rewarded", 5, true), ("app-open", 6, true) }, answers);
     }

@@ -14,7 +14,7 @@ public class DesktopCopiesTests
 
     static void Field()
     {
-        GameHost.ResetProcess();
+        TestHost.ResetProcess();
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
@@ -34,7 +34,7 @@ public class DesktopCopiesTests
         return o;
     }
 
-    static void Step(float seconds) => GameHost.RunSeconds(seconds, Dt);
+    static void Step(float seconds) => TestHost.RunSeconds(seconds, Dt);
 
     [Fact]
     public void The_keyboard_walker_without_an_animator_says_so_once_and_still_walks_and_sprints()

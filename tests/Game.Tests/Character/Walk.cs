@@ -5,7 +5,7 @@ using CityDrift.Game;
 namespace CityDrift.Game.Tests.Character;
 
 /// <summary>Loads TestTrack headless, switches it to walking by its key, and drives the character through its on-screen controls.</summary>
-sealed class Walk : GameHost
+sealed class Walk
 {
     public const float Dt = 0.02f;
 

@@ -175,7 +175,7 @@ public class BootTests
 
     static (LoadingScreen, Image, Text) LoadingPanel(Sprite[] sprites)
     {
-        GameHost.ResetProcess();
+        TestHost.ResetProcess();
         var canvas = Canvas.Create().Transform;
         var panel = UI.CreatePanel(canvas, "Loading", Color.Black).SceneObject;
         panel.SetActive(false);
@@ -191,6 +191,6 @@ public class BootTests
 
     static void Step(int frames)
     {
-        GameHost.RunFrames(frames, Front.Dt);
+        TestHost.RunFrames(frames, Front.Dt);
     }
 }

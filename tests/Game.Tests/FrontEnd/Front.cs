@@ -4,7 +4,7 @@ using CityDrift.Game;
 namespace CityDrift.Game.Tests.FrontEnd;
 
 /// <summary>The real boot and menu scenes run headless at 60 frames a second, with test services and an in-memory store.</summary>
-sealed class Front : GameHost
+sealed class Front
 {
     public const float Dt = 1f / 60f;
 

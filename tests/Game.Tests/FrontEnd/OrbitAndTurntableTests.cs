@@ -8,12 +8,12 @@ public class OrbitAndTurntableTests
 {
     static void Frames(int n)
     {
-        GameHost.RunFrames(n, Front.Dt);
+        TestHost.RunFrames(n, Front.Dt);
     }
 
     static CameraOrbitGarage Orbit(Vector3 min, Vector3 max)
     {
-        GameHost.ResetProcess();
+        TestHost.ResetProcess();
         var target = new SceneObject("Target");
         target.Transform.Position = new Vector3(1f, 1f, 2f);
         var orbit = new SceneObject("Cam").AddComponent<CameraOrbitGarage>();
@@ -78,7 +78,7 @@ public class OrbitAndTurntableTests
     [Fact]
     public void Without_a_target_the_camera_reports_it_and_switches_itself_off()
     {
-        GameHost.ResetProcess();
+        TestHost.ResetProcess();
         using var log = Log.Capture();
         var orbit = new SceneObject("Cam").AddComponent<CameraOrbitGarage>();
         Frames(2);
@@ -89,7 +89,7 @@ public class OrbitAndTurntableTests
     [Fact]
     public void A_sideways_drag_spins_the_turntable_against_its_direction_and_a_still_press_does_nothing()
     {
-        GameHost.ResetProcess();
+        TestHost.ResetProcess();
         var table = new SceneObject("Table").AddComponent<PlayerRotate>();
         UI.Pointer("up", 800, 500);
         Frames(1);

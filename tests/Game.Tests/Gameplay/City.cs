@@ -5,7 +5,7 @@ using CityDrift.Game;
 namespace CityDrift.Game.Tests.Gameplay;
 
 /// <summary>Loads "NewDrift" headless at the game's capped 60 frames a second and plays it through its keys and buttons.</summary>
-sealed class City : GameHost
+sealed class City
 {
     public const float Dt = 1f / 60f;
 

@@ -39,8 +39,8 @@ public sealed class FullScreenAdTests : IDisposable
 
     public FullScreenAdTests()
     {
-        GameHost.ResetProcess();
-        GameHost.SetOnline(true);
+        TestHost.ResetProcess();
+        TestHost.SetOnline(true);
         service = new LocalAdService(new LocalAdSettings { BannerRefreshSeconds = 0f, LoadDelayMs = 5 });
         SceneManager.AddTestScene("AdBoot", () => AdsSceneParts.AddManagerToBoot(service));
         Assert.True(SceneManager.LoadNow("AdBoot"));

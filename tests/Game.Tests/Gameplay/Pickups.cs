@@ -9,7 +9,7 @@ namespace CityDrift.Game.Tests.Gameplay;
 /// A small gameplay fixture: a long flat ground, a GameManager with the HUD objects the car and the character
 /// touch, and one driven car with its <see cref="PickCar"/>, run headless at 50 frames a second.
 /// </summary>
-sealed class Pickups : GameHost
+sealed class Pickups
 {
     public const float Dt = 0.02f;
 

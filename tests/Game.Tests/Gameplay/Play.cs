@@ -9,7 +9,7 @@ namespace CityDrift.Game.Tests.Gameplay;
 /// two cars to choose from, two offered cars, three missions, the whole set of HUD objects the controller drives,
 /// the ad facade and a coin effect, on flat ground, run headless.
 /// </summary>
-sealed class Play : GameHost
+sealed class Play
 {
     public const float Dt = 0.02f;
     public static readonly Vector3 SpawnA = new(0f, 0.1f, 0f);

@@ -9,7 +9,7 @@ public class TypingTests
 
     static (Typing typing, Text label, SceneObject next) Make(string cursor, bool cursorBeforeDelay, float delay = 0.5f)
     {
-        GameHost.ResetProcess();
+        TestHost.ResetProcess();
         var o = new SceneObject("Label");
         var label = o.AddComponent<Text>();
         label.Value = "from the scene";
@@ -26,7 +26,7 @@ public class TypingTests
         return (t, label, next);
     }
 
-    static void Frame() => GameHost.RunFrame(Dt);
+    static void Frame() => TestHost.RunFrame(Dt);
 
     /// <summary>Every distinct text the label shows, frame by frame, until the continue button is on.</summary>
     static List<string> Watch(Text label, SceneObject next, float seconds = 3f)

@@ -4,7 +4,7 @@ using CityDrift.Game;
 namespace CityDrift.Game.Tests.Scenes;
 
 /// <summary>Loads each scene the game can load, headless, and walks every component in it, switched on or off.</summary>
-sealed class EveryScene : GameHost
+sealed class EveryScene
 {
     /// <summary>The build order, then the test scenes.</summary>
     public static TheoryData<string> Names()

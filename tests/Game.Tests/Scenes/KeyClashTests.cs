@@ -8,7 +8,7 @@ public class KeyClashTests
 {
     static void Clean(string where)
     {
-        GameHost.RunFrames(5, 1f / 60f);
+        TestHost.RunFrames(5, 1f / 60f);
         Assert.True(KeyMap.Clashes.Count == 0, where + ":\n" + string.Join("\n", KeyMap.Clashes));
     }
 
@@ -45,7 +45,7 @@ public class KeyClashTests
         Track.Load();
         Clean("driving");
         Assert.True(ReadNow(KeyCode.W) && ReadNow(TestTrackOnFoot.SwitchKey), "the track's keys are not read through the map");
-        GameHost.TapKey(TestTrackOnFoot.SwitchKey, Track.Dt);
+        TestHost.TapKey(TestTrackOnFoot.SwitchKey, Track.Dt);
         Clean("walking");
         Assert.EndsWith("/Jump press", KeyMap.UseOf(KeyCode.Space));
     }
@@ -59,12 +59,12 @@ public class KeyClashTests
     [Fact]
     public void Two_readers_of_one_key_in_a_frame_clash_once_and_say_so()
     {
-        GameHost.ResetProcess();
+        TestHost.ResetProcess();
         new SceneObject("CarA").AddComponent<Horn>();
-        GameHost.RunFrames(2, 1f / 60f);
+        TestHost.RunFrames(2, 1f / 60f);
         Assert.Empty(KeyMap.Clashes);
         new SceneObject("CarB").AddComponent<Horn>().use = "lights";
-        GameHost.RunFrames(3, 1f / 60f);
+        TestHost.RunFrames(3, 1f / 60f);
         var clash = Assert.Single(KeyMap.Clashes);
         Assert.Equal("key H does two things at once: CarA (Horn) horn, CarB (Horn) lights", clash);
         Assert.Single(Log.Lines, l => l.Contains(clash, StringComparison.Ordinal));
@@ -73,7 +73,7 @@ public class KeyClashTests
     [Fact]
     public void A_second_binding_of_a_bound_key_stops_the_scene_build()
     {
-        GameHost.ResetProcess();
+        TestHost.ResetProcess();
         SceneManager.AddTestScene("TwoOnSpace", () =>
         {
             var hud = new SceneObject("Hud");
@@ -83,7 +83,7 @@ public class KeyClashTests
         var e = Assert.Throws<SceneBuildException>(() => SceneManager.LoadNow("TwoOnSpace"));
         Assert.Equal("scene 'TwoOnSpace' could not be built: InvalidOperationException: key Space is bound to Hud/Jump already; it cannot also press Hud/Brake", e.Message);
         // Unbound first, a key may move to another control.
-        GameHost.ResetProcess();
+        TestHost.ResetProcess();
         var o = new SceneObject("A");
         OnScreenKeys.Bind(KeyCode.Space, o);
         OnScreenKeys.Unbind(KeyCode.Space);

@@ -38,7 +38,7 @@ public class InterpolationTests
         int n = (int)MathF.Round(seconds * fps);
         for (int i = 0; i < n; i++)
         {
-            GameHost.RunFrame(1f / fps);
+            TestHost.RunFrame(1f / fps);
             each?.Invoke();
         }
     }

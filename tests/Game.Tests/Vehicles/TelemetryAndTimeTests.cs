@@ -56,7 +56,7 @@ public class TelemetryAndTimeTests
         finally { CultureInfo.CurrentCulture = saved; }
     }
 
-    static void PressKey(KeyCode k) => GameHost.TapKey(k, Dt);
+    static void PressKey(KeyCode k) => TestHost.TapKey(k, Dt);
 
     static IReadOnlyList<Gui.Command> GuiPass()
     {

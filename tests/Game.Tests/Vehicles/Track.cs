@@ -5,7 +5,7 @@ using CityDrift.Game;
 namespace CityDrift.Game.Tests.Vehicles;
 
 /// <summary>Loads TestTrack headless and steps it at the physics rate.</summary>
-sealed class Track : GameHost
+sealed class Track
 {
     Track() { }
 

@@ -52,7 +52,7 @@ public class UnplacedCarComponentsTests
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f)]      // no direction: no kick, and no NaN
     public void The_impulse_key_kicks_the_body_by_its_speed_along_the_direction(float dx, float dy, float dz, float vx, float vy, float vz)
     {
-        GameHost.ResetProcess();
+        TestHost.ResetProcess();
         var box = new SceneObject("Box");
         box.Transform.Position = new Vector3(0f, 50f, 0f);
         box.AddComponent<BoxCollider>();

@@ -8,7 +8,7 @@ namespace CityDrift.Game.Tests.Vehicles;
 /// <summary>The car switcher, the rigid-body pause, the scene keys, and joining the impact list once.</summary>
 public class VehicleToolsTests
 {
-    static void PressKey(KeyCode k) => GameHost.TapKey(k, Dt);
+    static void PressKey(KeyCode k) => TestHost.TapKey(k, Dt);
 
     [Fact]
     public void Manager_starts_on_the_fifth_car_or_none_and_wraps_both_ways()

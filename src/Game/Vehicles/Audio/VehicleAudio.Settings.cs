@@ -4,7 +4,7 @@ namespace CityDrift.Game.Vehicles;
 
 public sealed partial class VehicleAudio
 {
-    [Serializable]
+    [DeepCopy]
     public sealed class Engine
     {
         public AudioSource? audioSource;
@@ -26,7 +26,7 @@ public sealed partial class VehicleAudio
         public float volumeChangeRateDown = 16f;
     }
 
-    [Serializable]
+    [DeepCopy]
     public sealed class EngineExtras
     {
         public AudioSource? turboAudioSource;
@@ -49,7 +49,7 @@ public sealed partial class VehicleAudio
         public float transmissionMaxVolume = 0.2f;
     }
 
-    [Serializable]
+    [DeepCopy]
     public sealed class Wheels
     {
         public AudioSource? skidAudioSource;
@@ -73,7 +73,7 @@ public sealed partial class VehicleAudio
         public float bumpMaxVolume = 0.6f;
     }
 
-    [Serializable]
+    [DeepCopy]
     public sealed class Impacts
     {
         public AudioClip? hardImpactAudioClip;
@@ -88,7 +88,7 @@ public sealed partial class VehicleAudio
         public float randomVolume = 0.2f;
     }
 
-    [Serializable]
+    [DeepCopy]
     public sealed class Drags
     {
         public AudioSource? hardDragAudioSource;
@@ -109,7 +109,7 @@ public sealed partial class VehicleAudio
         public float scratchMaxVolume = 1f;
     }
 
-    [Serializable]
+    [DeepCopy]
     public sealed class Wind
     {
         public AudioSource? windAudioSource;

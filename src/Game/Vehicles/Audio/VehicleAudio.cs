@@ -17,12 +17,12 @@ public sealed partial class VehicleAudio : Behaviour
     public Drags drags = new();
     public Wind wind = new();
 
-    [NonSerialized] public float skidRatioChangeRate = 40f;
-    [NonSerialized] public float offroadSpeedChangeRate = 20f;
-    [NonSerialized] public float offroadCutoutSpeed = 0.02f;
-    [NonSerialized] public float dragCutoutSpeed = 0.01f;
-    [NonSerialized] public float turboRatioChangeRate = 8f;
-    [NonSerialized] public float wheelsRpmChangeRateLimit = 400f;
+    [NotCopied] public float skidRatioChangeRate = 40f;
+    [NotCopied] public float offroadSpeedChangeRate = 20f;
+    [NotCopied] public float offroadCutoutSpeed = 0.02f;
+    [NotCopied] public float dragCutoutSpeed = 0.01f;
+    [NotCopied] public float turboRatioChangeRate = 8f;
+    [NotCopied] public float wheelsRpmChangeRateLimit = 400f;
 
     VehicleController? m_vehicle;
     float m_engineRpm;

@@ -4,7 +4,7 @@ using CityDrift.Engine;
 namespace CityDrift.Game.Vehicles;
 
 /// <summary>Glues the camera to a point of the car, normally the driver's seat.</summary>
-[Serializable]
+[DeepCopy]
 public sealed class CameraAttachTo : CameraMode
 {
     public Transform? attachTarget;

@@ -4,7 +4,7 @@ using CityDrift.Engine;
 namespace CityDrift.Game.Vehicles;
 
 /// <summary>A free-look camera that ignores the car.</summary>
-[Serializable]
+[DeepCopy]
 public sealed class CameraFree : LensCameraMode
 {
     public float minVerticalAngle = -60f;

@@ -4,7 +4,7 @@ using CityDrift.Engine;
 namespace CityDrift.Game.Vehicles;
 
 /// <summary>A fixed camera that turns to watch the car and can zoom to keep it framed.</summary>
-[Serializable]
+[DeepCopy]
 public sealed class CameraLookAt : LensCameraMode
 {
     public float damping = 6f;

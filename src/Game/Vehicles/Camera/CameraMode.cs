@@ -7,11 +7,11 @@ namespace CityDrift.Game.Vehicles;
 /// One way of placing the car camera. The controller owns one of each kind and drives the current one after
 /// every frame.
 /// </summary>
-[Serializable]
+[DeepCopy]
 public abstract class CameraMode
 {
     public KeyCode hotKey = KeyCode.None;
-    [NonSerialized] public VehicleCameraController? controller;
+    [NotCopied] public VehicleCameraController? controller;
 
     public virtual void SetViewConfig(VehicleViewConfig? viewConfig) { }
     public virtual void Initialize(Transform self) { }

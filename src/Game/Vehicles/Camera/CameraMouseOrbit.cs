@@ -4,7 +4,7 @@ using CityDrift.Engine;
 namespace CityDrift.Game.Vehicles;
 
 /// <summary>Orbits the car with the mouse; the wheel zooms.</summary>
-[Serializable]
+[DeepCopy]
 public sealed class CameraMouseOrbit : CameraMode
 {
     public float distance = 10f;

@@ -4,7 +4,7 @@ using CityDrift.Engine;
 namespace CityDrift.Game.Vehicles;
 
 /// <summary>Chase view: behind the car's direction of motion, at a height, turning and rising smoothly.</summary>
-[Serializable]
+[DeepCopy]
 public sealed class CameraSmoothFollow : CameraMode
 {
     public float distance = 10f;

@@ -7,7 +7,7 @@ namespace CityDrift.Game.Vehicles;
 /// A camera mode that moves the rig by axes and changes the lens: it keeps the lens it found when enabled and
 /// gives it back when disabled.
 /// </summary>
-[Serializable]
+[DeepCopy]
 public abstract class LensCameraMode : CameraMode
 {
     protected Camera? m_camera;

@@ -6,7 +6,7 @@ using static CityDrift.Game.Tests.Vehicles.Track;
 namespace CityDrift.Game.Tests.Vehicles;
 
 /// <summary>The sedan driven from the keyboard on TestTrack: acceleration, top speeds, braking, grass.</summary>
-public class DrivingTests
+public class KeyboardDrivingTests
 {
     [Fact]
     public void Full_throttle_reaches_20_in_plausible_time_and_never_passes_top_speed()

@@ -4,7 +4,7 @@ using CityDrift.Game;
 
 namespace CityDrift.Game.Tests.Gameplay;
 
-public class DrivingTests
+public class GetInAndDriveTests
 {
     [Fact]
     public void Getting_in_carries_the_character_and_getting_out_leaves_it_where_the_car_took_it()

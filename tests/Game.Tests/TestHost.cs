@@ -7,9 +7,10 @@ namespace CityDrift.Game.Tests;
 /// The one host of the game tests. <see cref="ResetProcess"/> puts back everything the process keeps from one
 /// test to the next, so no test sees what an earlier one left and the suite does not depend on its order. The
 /// rest runs the headless frame loop by hand: frames, steps of seconds, waits for a condition, keys and taps.
-/// Each fixture derives from it and keeps its own frame length and the helper names its tests call.
+/// Every test file sees these helpers unqualified (a global using static); each fixture keeps its own frame
+/// length and the helper names its tests call.
 /// </summary>
-public abstract class GameHost
+public static class TestHost
 {
     /// <summary>
     /// A fresh process: an empty scene of this name, an empty store in memory, the test platform (offline, the
