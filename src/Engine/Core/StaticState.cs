@@ -28,7 +28,7 @@ public static class StaticState
         covered.UnionWith(new[]
         {
             typeof(Runtime), typeof(Time), typeof(Routines), typeof(Invokes), typeof(MainThread), typeof(SceneManager),
-            typeof(Input), typeof(KeyMap), typeof(Cursor), typeof(Presentation), typeof(Scene3D), typeof(RenderSettings), typeof(Canvas),
+            typeof(Input), typeof(KeyMap), typeof(Cursor), typeof(Presentation), typeof(Scene3D), typeof(RenderSettings), typeof(Canvas), typeof(MinScreenHeight),
             typeof(SteeringWheel), typeof(OnScreenInput), typeof(OnScreenKeys), typeof(UI), typeof(EventSystem),
             typeof(Tweens), typeof(Audio), typeof(AudioListener), typeof(DebugDraw), typeof(Gui), typeof(PhysicsWorld),
             typeof(ParticleSystem), typeof(Physics),

@@ -3,7 +3,8 @@ namespace CityDrift.Engine;
 /// <summary>
 /// The game's keys, read through one map so that a key doing two things at once shows. Each read names its reader
 /// and what the key does there; the keys bound to on-screen controls count as read by their control while it shows.
-/// A key read in one frame by two readers, or for two things, is a clash: logged once and kept for the tests.
+/// A key read in one frame for two things, or by two kinds of reader, is a clash: logged once and kept for the
+/// tests.
 /// A frame is the state the game is in, so a key may do one thing on foot and another while driving.
 /// </summary>
 public static class KeyMap
@@ -51,7 +52,8 @@ public static class KeyMap
         int frame = Time.FrameCount;
         if (uses.TryGetValue(key, out var was) && was.frame == frame)
         {
-            if (ReferenceEquals(was.reader, reader) && was.action == action) return;
+            // One tool on several objects (every car's pause) answers its key as one thing.
+            if (was.action == action && (ReferenceEquals(was.reader, reader) || was.reader.GetType() == reader.GetType())) return;
             string clash = $"key {key} does two things at once: {Name(was.reader)} {was.action}, {Name(reader)} {action}";
             if (!clashes.Contains(clash))
             {

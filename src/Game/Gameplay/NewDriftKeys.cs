@@ -56,12 +56,13 @@ public sealed class NewDriftKeys : Behaviour
     protected override void Update()
     {
         BindSpace();
-        if (KeyMap.Down(this, GetInOut, "get in or out"))
+        // A copy that only walks (the test track's yard) has no doors or pause: their keys are someone else's there.
+        if ((doorEnter != null || doorExit != null) && KeyMap.Down(this, GetInOut, "get in or out"))
         {
             if (Showing(doorEnter)) UI.Click(doorEnter!.Transform.Path);
             else if (Showing(doorExit)) UI.Click(doorExit!.Transform.Path);
         }
-        if (KeyMap.Down(this, PauseKey, "pause or resume"))
+        if ((pause != null || resume != null) && KeyMap.Down(this, PauseKey, "pause or resume"))
         {
             // Esc pauses, and on the pause panel it resumes.
             if (Showing(resume)) UI.Click(resume!.Transform.Path);

@@ -203,5 +203,5 @@ public class GetInAndDriveTests
         City.Key(KeyCode.W, false);
     }
 
-    static void ClickPath(string path) => GameHost.ClickPath(path, City.Dt);
+    static void ClickPath(string path) => TestHost.ClickPath(path, City.Dt);
 }

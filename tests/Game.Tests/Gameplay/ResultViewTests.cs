@@ -38,10 +38,10 @@ public sealed class ResultViewTests : IDisposable
         var city = City.InTheCar(() => Prefs.SetInt("PlayMission", 2));
         var gm = city.Gm;
         Assert.True(city.StepUntil(() => gm.mobile!.ActiveSelf, 60f), "the phone never rang");
-        GameHost.ClickPath($"{NewDriftScene.PanelsName}/Phone/Accept", City.Dt);
+        TestHost.ClickPath($"{NewDriftScene.PanelsName}/Phone/Accept", City.Dt);
         var m = gm.Missions[2];
         Assert.True(city.StepUntil(() => m.Instruction_Panel!.Transform.Find("Window/Start")!.SceneObject.ActiveSelf, 10f));
-        GameHost.ClickPath($"{NewDriftScene.PanelsName}/Mission2Instructions/Window/Start", City.Dt);
+        TestHost.ClickPath($"{NewDriftScene.PanelsName}/Mission2Instructions/Window/Start", City.Dt);
         Assert.True(city.StepUntil(() => gm.MissionFailed_Panel!.ActiveSelf, 20f), "the sprint did not run out of time");
         city.Step(0.5f);
 

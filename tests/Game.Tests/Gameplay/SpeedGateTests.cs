@@ -106,7 +106,7 @@ public class SpeedGateTests
             for (int i = 0; i < 3; i++) City.Frame();
             var cruise = car.AddComponent<Cruise>();
             cruise.speed = speed;
-            Assert.True(GameHost.RunUntil(() => body.Position.Z > lane.Z + 10f, 30f / speed + 1f, City.Dt,
+            Assert.True(TestHost.RunUntil(() => body.Position.Z > lane.Z + 10f, 30f / speed + 1f, City.Dt,
                     () => gm._distanceActivator.CheckCarsDistance()) != null, "the car did not get through the gate");
             SceneObject.Destroy(cruise);
             Assert.True(gate.ActiveSelf, "the activator did not bring the gate back");

@@ -244,7 +244,7 @@ public class TourTests
         Assert.True(Find(NewDriftScene.PanelsName).GetComponent<Canvas>()!.SortOrder > Find(NewDriftScene.HudName).GetComponent<Canvas>()!.SortOrder);
     }
 
-    static SceneObject Find(string path) => GameHost.Find(path);
+    static SceneObject Find(string path) => TestHost.Find(path);
 
     [Fact]
     public void Settings_change_the_scheme_and_the_music_and_restart_reloads_the_scene()

@@ -38,7 +38,7 @@ public sealed class HudLayoutTests : IDisposable
 
         // All that a drift mission, a drift, a speed gate and the nitro hint add to the driving HUD, at once (the
         // drift mark is on only while the car slides, so no frame runs in between).
-        foreach (var name in new[] { "Timer", "DriftBox", "DriftIcon", "SpeedPanel", "NitroHint" }) City.Find("HUD/" + name).SetActive(true);
+        foreach (var name in new[] { "Timer", "DriftBox", "DriftIcon", "SpeedPanel", "NitroHint" }) TestHost.Find("HUD/" + name).SetActive(true);
         Sound(w, h, "in a drift mission", "Timer", "DriftBox", "DriftIcon", "SpeedPanel", "NitroHint");
 
         gm.ChangeControls(1);

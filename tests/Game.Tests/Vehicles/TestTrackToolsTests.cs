@@ -8,7 +8,7 @@ namespace CityDrift.Game.Tests.Vehicles;
 /// <summary>The test track as a tester plays it: Tab through the four cars and drive each, and the tester's keys.</summary>
 public class TestTrackToolsTests
 {
-    static void PressKey(KeyCode k) => GameHost.TapKey(k, Dt);
+    static void PressKey(KeyCode k) => TestHost.TapKey(k, Dt);
 
     static VehicleController[] Cars() => CarCatalogue.Cars.Select(c => Car(c.Name)).ToArray();
 
@@ -73,9 +73,9 @@ public class TestTrackToolsTests
         PressKey(KeyCode.Tab);
         Assert.Same(drift, SceneObject.FindObjectOfType<VehicleManager>()!.currentVehicle);
 
-        var joystick = GameHost.Find($"{TestTrackOnFoot.ControlsName}/Joystick");
+        var joystick = TestHost.Find($"{TestTrackOnFoot.ControlsName}/Joystick");
         Assert.Equal("WASD", joystick.Transform.Find("Key/Text")!.GetComponent<Text>()!.Value);
-        Assert.Equal("Space", GameHost.Find($"{TestTrackOnFoot.ControlsName}/Jump/Key/Text").GetComponent<Text>()!.Value);
+        Assert.Equal("Space", TestHost.Find($"{TestTrackOnFoot.ControlsName}/Jump/Key/Text").GetComponent<Text>()!.Value);
         var walker = sw.character!.Transform;
         var at = walker.Position;
         Input.SimulateKey(KeyCode.W, true);
