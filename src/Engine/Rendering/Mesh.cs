@@ -130,7 +130,9 @@ public sealed class Mesh
     /// <summary>Area-weighted vertex normals from the triangles.</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[vertices.Length];
+        // A mesh bent every frame (a car's dent being repaired) keeps its array.
+        var n = normals.Length == vertices.Length ? normals : new Vector3[vertices.Length];
+        Array.Clear(n);
         foreach (var tris in subMeshes)
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {

@@ -48,6 +48,45 @@ public static class Primitives
         return box;
     }
 
+    /// <summary>
+    /// A box whose faces are grids of squares no wider than <paramref name="cell"/>: the same shape as
+    /// <see cref="Box(Vector3)"/>, with vertices enough inside each face for it to bend smoothly when they move.
+    /// Each face keeps its own vertices, so the edges stay sharp.
+    /// </summary>
+    public static Mesh Box(Vector3 size, float cell)
+    {
+        if (!(cell > 0f)) throw new ArgumentOutOfRangeException(nameof(cell), cell, "cell must be above zero");
+        var b = new Builder();
+        var h = size * 0.5f;
+        // Each face: its normal and the two axes across it (the builder winds the triangles outward).
+        foreach (var (n, u, v) in new[]
+                 {
+                     (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ),
+                     (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX),
+                     (Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX), (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+                 })
+        {
+            float lu = MathF.Abs(Vector3.Dot(size, u)), lv = MathF.Abs(Vector3.Dot(size, v));
+            int nu = Math.Max(1, (int)MathF.Ceiling(lu / cell - 1e-4f)), nv = Math.Max(1, (int)MathF.Ceiling(lv / cell - 1e-4f));
+            var centre = n * MathF.Abs(Vector3.Dot(h, n));
+            int first = b.V.Count;
+            for (int j = 0; j <= nv; j++)
+                for (int i = 0; i <= nu; i++)
+                {
+                    float fu = (float)i / nu, fv = (float)j / nv;
+                    b.Vert(centre + u * (lu * (fu - 0.5f)) + v * (lv * (fv - 0.5f)), n, new Vector2(fu, fv));
+                }
+            for (int j = 0; j < nv; j++)
+                for (int i = 0; i < nu; i++)
+                {
+                    int a = first + j * (nu + 1) + i;
+                    b.Tri(a, a + 1, a + nu + 2);
+                    b.Tri(a, a + nu + 2, a + nu + 1);
+                }
+        }
+        return b.Done("PanelBox");
+    }
+
     /// <summary>A flat square in the x-z plane facing up.</summary>
     public static Mesh Plane(float width = 10f, float depth = 10f)
     {

@@ -16,6 +16,16 @@ public static class CarMeshes
         return m;
     }
 
+    /// <summary>A body panel: a box with vertices across its faces, so a dent bends it rather than pulling a corner.</summary>
+    public static Mesh Panel(Vector3 size)
+    {
+        if (!boxes.TryGetValue(("panel", size), out var m)) boxes[("panel", size)] = m = Primitives.Box(size, PanelCell);
+        return m;
+    }
+
+    /// <summary>Grid spacing of the body panels: about a third of the usual dent radius, few enough vertices to draw cheaply.</summary>
+    const float PanelCell = 0.35f;
+
     /// <summary>A tyre with its axis along x (the primitive stands upright, so it is laid on its side).</summary>
     public static Mesh Tyre(float radius, float width)
     {
@@ -38,10 +48,10 @@ public static class CarMeshes
     /// <summary>A lower body, a cabin, a bumper strip and two head lamps.</summary>
     public static void Body(Transform parent, Vector3 size, float cabinLength, float cabinHeight, Material paint, Material glass, Material trim)
     {
-        Part("Body", parent, Box(size), paint, new Vector3(0, size.Y / 2, 0));
+        Part("Body", parent, Panel(size), paint, new Vector3(0, size.Y / 2, 0));
         var cabin = new Vector3(size.X * 0.86f, cabinHeight, cabinLength);
-        Part("Cabin", parent, Box(cabin), glass, new Vector3(0, size.Y + cabinHeight / 2, -size.Z * 0.06f));
-        Part("Bumper", parent, Box(new Vector3(size.X * 1.02f, size.Y * 0.25f, size.Z * 1.02f)), trim, new Vector3(0, size.Y * 0.12f, 0));
+        Part("Cabin", parent, Panel(cabin), glass, new Vector3(0, size.Y + cabinHeight / 2, -size.Z * 0.06f));
+        Part("Bumper", parent, Panel(new Vector3(size.X * 1.02f, size.Y * 0.25f, size.Z * 1.02f)), trim, new Vector3(0, size.Y * 0.12f, 0));
         var lamp = Box(new Vector3(0.3f, 0.12f, 0.05f));
         var lampMat = new Material(new Color(1f, 0.95f, 0.7f), lit: false, name: "Lamp");
         Part("LampL", parent, lamp, lampMat, new Vector3(-size.X * 0.33f, size.Y * 0.65f, size.Z / 2 + 0.02f));

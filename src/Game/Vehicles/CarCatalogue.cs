@@ -346,6 +346,8 @@ public static class CarCatalogue
         var body = car.Transform.Find("Visual");
         damage.meshes = body != null ? body.GetComponentsInChildren<MeshRenderer>() : Array.Empty<MeshRenderer>();
         damage.enableRepairKey = driven;
+        // A crumple, not spikes: the panels' vertices sit a third of a metre apart.
+        damage.maxVertexFracture = 0.02f;
     }
 
     static AudioSource Loop(VehicleController car, string name, AudioClip clip, Vector3 localPosition)

@@ -29,6 +29,10 @@ public sealed class VehicleDamage : Behaviour
     VehicleController? m_vehicle;
     Vector3[][] m_originalMeshes = Array.Empty<Vector3[]>();
     Vector3[][] m_originalColliders = Array.Empty<Vector3[]>();
+    int[][] m_meshWelds = Array.Empty<int[]>();
+    // The meshes' current vertices, worked on in place: a dent or a repair step copies them in, allocating nothing.
+    Vector3[][] m_meshShapes = Array.Empty<Vector3[]>();
+    int[][] m_colliderWelds = Array.Empty<int[]>();
     Vector3[] m_originalNodePositions = Array.Empty<Vector3>();
     Quaternion[] m_originalNodeRotations = Array.Empty<Quaternion>();
     bool m_repairing;
@@ -62,18 +66,29 @@ public sealed class VehicleDamage : Behaviour
 
         TakeOwnMeshes();
         m_originalMeshes = new Vector3[meshes.Length][];
+        m_meshWelds = new int[meshes.Length][];
+        m_meshShapes = new Vector3[meshes.Length][];
         for (int i = 0; i < meshes.Length; i++)
         {
             var mesh = meshes[i]?.Mesh;
-            if (mesh == null) { m_originalMeshes[i] = Array.Empty<Vector3>(); continue; }
+            if (mesh == null)
+            {
+                m_originalMeshes[i] = m_meshShapes[i] = Array.Empty<Vector3>();
+                m_meshWelds[i] = Array.Empty<int>();
+                continue;
+            }
             mesh.Dynamic = true;
             m_originalMeshes[i] = mesh.Vertices;
+            m_meshShapes[i] = mesh.Vertices;
+            m_meshWelds[i] = Welds(m_originalMeshes[i]);
         }
         m_originalColliders = new Vector3[colliders.Length][];
+        m_colliderWelds = new int[colliders.Length][];
         for (int i = 0; i < colliders.Length; i++)
         {
             var mesh = colliders[i]?.SharedMesh;
             m_originalColliders[i] = mesh == null ? Array.Empty<Vector3>() : (Vector3[])mesh.Vertices.Clone();
+            m_colliderWelds[i] = Welds(m_originalColliders[i]);
         }
         m_originalNodePositions = new Vector3[nodes.Length];
         m_originalNodeRotations = new Quaternion[nodes.Length];
@@ -96,6 +111,23 @@ public sealed class VehicleDamage : Behaviour
             if (r?.Mesh != null) r.Mesh = CopyMesh(r.Mesh);
     }
 
+    /// <summary>
+    /// For each vertex, the first vertex at the same undamaged place (to a tenth of a millimetre). Faces that meet
+    /// at a sharp edge each keep their own vertices there; pushed apart, they would open the surface.
+    /// </summary>
+    public static int[] Welds(Vector3[] vertices)
+    {
+        var first = new Dictionary<(int, int, int), int>(vertices.Length);
+        var welds = new int[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var p = vertices[i] * 10000f;
+            var key = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
+            welds[i] = first.TryAdd(key, i) ? i : first[key];
+        }
+        return welds;
+    }
+
     static Mesh CopyMesh(Mesh source)
     {
         var copy = new Mesh(source.Name) { Dynamic = true };
@@ -112,7 +144,7 @@ public sealed class VehicleDamage : Behaviour
     protected override void OnDisable()
     {
         for (int i = 0; i < meshes.Length && i < m_originalMeshes.Length; i++)
-            RestoreMesh(meshes[i]?.Mesh, m_originalMeshes[i]);
+            RestoreMesh(meshes[i]?.Mesh, m_originalMeshes[i], m_meshShapes[i]);
         for (int i = 0; i < nodes.Length && i < m_originalNodePositions.Length; i++)
             if (nodes[i] != null) nodes[i].SetLocalPositionAndRotation(m_originalNodePositions[i], m_originalNodeRotations[i]);
         RestoreColliders();
@@ -138,7 +170,7 @@ public sealed class VehicleDamage : Behaviour
 
         for (int i = 0; i < meshes.Length; i++)
             if (meshes[i]?.Mesh is { } mesh)
-                m_meshDamage += DeformMesh(mesh, m_originalMeshes[i], meshes[i].Transform, p, d);
+                m_meshDamage += DeformMesh(mesh, m_originalMeshes[i], m_meshShapes[i], m_meshWelds[i], meshes[i].Transform, p, d);
         m_colliderDamage = DeformColliders(p, d);
         for (int i = 0; i < nodes.Length; i++)
             if (nodes[i] != null)
@@ -147,34 +179,39 @@ public sealed class VehicleDamage : Behaviour
 
     // --- Deformation -----------------------------------------------------------------------------------------
 
-    float DeformMesh(Mesh mesh, Vector3[] undamaged, Transform localTransform, Vector3 contactPoint, Vector3 contactVelocity)
+    float DeformMesh(Mesh mesh, Vector3[] undamaged, Vector3[] vertices, int[] welds, Transform localTransform, Vector3 contactPoint, Vector3 contactVelocity)
     {
-        var vertices = mesh.Vertices;
-        if (vertices.Length != undamaged.Length) return 0f;
-        float damage = DeformLocal(vertices, undamaged, localTransform, contactPoint, contactVelocity);
+        if (mesh.VertexCount != undamaged.Length || vertices.Length != undamaged.Length) return 0f;
+        float damage = DeformLocal(vertices, undamaged, welds, localTransform, contactPoint, contactVelocity);
         mesh.Vertices = vertices;
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         return damage;
     }
 
-    float DeformLocal(Vector3[] vertices, Vector3[] undamaged, Transform localTransform, Vector3 contactPoint, Vector3 contactVelocity) =>
+    float DeformLocal(Vector3[] vertices, Vector3[] undamaged, int[] welds, Transform localTransform, Vector3 contactPoint, Vector3 contactVelocity) =>
         DeformVertices(vertices, undamaged, localTransform.InverseTransformPoint(contactPoint),
-            localTransform.InverseTransformDirection(contactVelocity), damageRadius, maxDisplacement, maxVertexFracture);
+            localTransform.InverseTransformDirection(contactVelocity), damageRadius, maxDisplacement, maxVertexFracture, welds);
 
     /// <summary>
     /// Pushes the vertices within <paramref name="radius"/> of <paramref name="c"/> along <paramref name="v"/>,
     /// more near the centre, with a random spread, never farther than <paramref name="maxDisplacement"/> from
-    /// their undamaged place. Returns the mean length of the pushes (0 when no vertex was in range).
+    /// their undamaged place. A vertex welded to an earlier one (<see cref="Welds"/>) takes that one's place, so
+    /// the surface stays closed. Returns the mean length of the pushes (0 when no vertex was in range).
     /// </summary>
     public static float DeformVertices(Vector3[] vertices, Vector3[] undamaged, Vector3 c, Vector3 v, float radius,
-        float maxDisplacement, float maxVertexFracture)
+        float maxDisplacement, float maxVertexFracture, int[]? welds = null)
     {
         float sum = 0f;
         int count = 0;
         float r2 = radius * radius;
         for (int i = 0; i < vertices.Length; i++)
         {
+            if (welds != null && welds[i] != i)
+            {
+                vertices[i] = vertices[welds[i]];
+                continue;
+            }
             float d2 = Vector3.DistanceSquared(vertices[i], c);
             if (!(d2 < r2)) continue;
             float dist = MathF.Sqrt(d2);
@@ -200,7 +237,7 @@ public sealed class VehicleDamage : Behaviour
             var source = colliders[i]?.SharedMesh;
             if (source == null || source.Vertices.Length != m_originalColliders[i].Length) continue;
             var vertices = (Vector3[])source.Vertices.Clone();
-            damage += DeformLocal(vertices, m_originalColliders[i], colliders[i].Transform, contactPoint, impactVelocity);
+            damage += DeformLocal(vertices, m_originalColliders[i], m_colliderWelds[i], colliders[i].Transform, contactPoint, impactVelocity);
             colliders[i].SharedMesh = new PhysicsMesh(vertices, source.Triangles);
         }
         // A new collision shape would move the centre of mass; the car keeps its own.
@@ -247,7 +284,7 @@ public sealed class VehicleDamage : Behaviour
         bool done = true;
         for (int i = 0; i < meshes.Length; i++)
             if (meshes[i]?.Mesh is { } mesh)
-                done &= RepairMesh(mesh, m_originalMeshes[i], step, RepairTolerance);
+                done &= RepairMesh(mesh, m_originalMeshes[i], m_meshShapes[i], step, RepairTolerance);
         for (int i = 0; i < nodes.Length; i++)
             if (nodes[i] != null)
                 done &= RepairNode(nodes[i], m_originalNodePositions[i], m_originalNodeRotations[i], step, RepairTolerance);
@@ -260,10 +297,9 @@ public sealed class VehicleDamage : Behaviour
         RestoreColliders();
     }
 
-    static bool RepairMesh(Mesh mesh, Vector3[] undamaged, float maxStep, float tolerance)
+    static bool RepairMesh(Mesh mesh, Vector3[] undamaged, Vector3[] vertices, float maxStep, float tolerance)
     {
-        var vertices = mesh.Vertices;
-        if (vertices.Length != undamaged.Length) return true;
+        if (mesh.VertexCount != undamaged.Length || vertices.Length != undamaged.Length) return true;
         bool done = RepairVertices(vertices, undamaged, maxStep, tolerance);
         mesh.Vertices = vertices;
         mesh.RecalculateNormals();
@@ -292,10 +328,11 @@ public sealed class VehicleDamage : Behaviour
         return Vector3.Distance(p, position) <= tolerance && VecX.Angle(r, rotation) <= tolerance;
     }
 
-    static void RestoreMesh(Mesh? mesh, Vector3[] undamaged)
+    static void RestoreMesh(Mesh? mesh, Vector3[] undamaged, Vector3[] vertices)
     {
-        if (mesh == null || mesh.VertexCount != undamaged.Length) return;
-        mesh.Vertices = undamaged;
+        if (mesh == null || mesh.VertexCount != undamaged.Length || vertices.Length != undamaged.Length) return;
+        Array.Copy(undamaged, vertices, undamaged.Length);
+        mesh.Vertices = vertices;
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
     }
