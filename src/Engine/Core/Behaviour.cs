@@ -59,7 +59,7 @@ public abstract class Behaviour : Component
         catch (Exception e) { Failed(e, what); }
     }
 
-    void Failed(Exception e, string what) => Log.Exception(e, $"{GetType().Name}.{what} on '{owner?.Name}'");
+    internal void Failed(Exception e, string what) => Log.Exception(e, $"{GetType().Name}.{what} on '{owner?.Name}'");
 
     // --- Routines -------------------------------------------------------------------------------------------
 

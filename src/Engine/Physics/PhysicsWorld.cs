@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Reflection;
 using Jitter2;
@@ -517,13 +518,13 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             if (!t.IsLive || !o.IsLive) continue;
             if (enter)
             {
-                Deliver(t, Hooks.TriggerEnter, b => b.OnTriggerEnter(o));
-                if (o.IsLive && t.IsLive) Deliver(o, Hooks.TriggerEnter, b => b.OnTriggerEnter(t));
+                Deliver(t, Hooks.TriggerEnter, o, null);
+                if (o.IsLive && t.IsLive) Deliver(o, Hooks.TriggerEnter, t, null);
             }
             else
             {
-                Deliver(t, Hooks.TriggerExit, b => b.OnTriggerExit(o));
-                if (o.IsLive && t.IsLive) Deliver(o, Hooks.TriggerExit, b => b.OnTriggerExit(t));
+                Deliver(t, Hooks.TriggerExit, o, null);
+                if (o.IsLive && t.IsLive) Deliver(o, Hooks.TriggerExit, t, null);
             }
         }
     }
@@ -629,8 +630,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         {
             if (!self.IsLive || !other.IsLive) continue;
             var col = new Collision(self, other, rel, points, imp);
-            if (enter) Deliver(self, Hooks.CollisionEnter, b => b.OnCollisionEnter(col));
-            else Deliver(self, Hooks.CollisionStay, b => b.OnCollisionStay(col));
+            Deliver(self, enter ? Hooks.CollisionEnter : Hooks.CollisionStay, other, col);
         }
     }
 
@@ -646,20 +646,43 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
     }
 
     /// <summary>Calls the behaviours on the collider's object and, when different, on its rigid body's object.</summary>
-    static void Deliver(Collider c, int hook, Action<Behaviour> call)
+    static void Deliver(Collider c, int hook, Collider other, Collision? col)
     {
         var o1 = c.SceneObject;
         var o2 = c.AttachedRigidbody?.SceneObject;
-        DeliverTo(o1, hook, call);
-        if (o2 != null && o2 != o1) DeliverTo(o2, hook, call);
+        DeliverTo(o1, hook, other, col);
+        if (o2 != null && o2 != o1) DeliverTo(o2, hook, other, col);
     }
 
-    static void DeliverTo(SceneObject o, int hook, Action<Behaviour> call)
+    static void DeliverTo(SceneObject o, int hook, Collider other, Collision? col)
     {
         if (!o.ActiveInHierarchy) return;
-        foreach (var comp in o.components.ToArray())
-            if (comp is Behaviour b && b.IsActiveAndEnabled && Hooks.Overrides(b.GetType(), hook))
-                b.Guard(() => call(b), HookNames[hook]);
+        // The components there now: a callback may add or remove some. A pooled copy, as cars in contact get a
+        // stay call every step.
+        int n = o.components.Count;
+        var present = ArrayPool<Component>.Shared.Rent(n);
+        o.components.CopyTo(present);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (present[i] is Behaviour b && b.IsActiveAndEnabled && Hooks.Overrides(b.GetType(), hook)) Call(b, hook, other, col);
+        }
+        finally { ArrayPool<Component>.Shared.Return(present, clearArray: true); }
+    }
+
+    static void Call(Behaviour b, int hook, Collider other, Collision? col)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hooks.TriggerEnter: b.OnTriggerEnter(other); break;
+                case Hooks.TriggerExit: b.OnTriggerExit(other); break;
+                case Hooks.CollisionEnter: b.OnCollisionEnter(col!); break;
+                default: b.OnCollisionStay(col!); break;
+            }
+        }
+        catch (Exception e) { b.Failed(e, HookNames[hook]); }
     }
 
     static readonly string[] HookNames = { "OnTriggerEnter", "OnTriggerExit", "OnCollisionEnter", "OnCollisionStay" };

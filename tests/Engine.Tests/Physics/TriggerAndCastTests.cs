@@ -136,6 +136,31 @@ public class TriggerAndCastTests
         _ = trigger; _ = hidden;
     }
 
+    sealed class Thrower : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("gate");
+        protected internal override void OnCollisionEnter(Collision c) => throw new InvalidOperationException("landing");
+    }
+
+    [Fact]
+    public void A_callback_that_throws_is_logged_and_the_others_on_its_object_still_hear_the_event()
+    {
+        var (_, carProbe, _, _) = GateScene();
+        carProbe.SceneObject.AddComponent<Thrower>();
+        // The thrower comes after the probe on the car; on the falling box it comes first.
+        var box = Body("Box", new Vector3(20, 0.6f, 0), Vector3.One);
+        box.SceneObject.AddComponent<Thrower>();
+        var boxProbe = box.SceneObject.AddComponent<PhysicsProbe>();
+        Box("Ground", new Vector3(20, -0.5f, 0), new Vector3(4, 1, 4));
+        using var log = Log.Capture();
+        Steps(50);
+        Assert.Equal(new[] { "enter CheckPoint" }, carProbe.Log);
+        Assert.Equal(1, boxProbe.CollisionEnters);
+        Assert.True(boxProbe.CollisionStays > 10, $"{boxProbe.CollisionStays} stay calls");
+        Assert.True(log.Contains("Error: Thrower.OnTriggerEnter on 'Car': InvalidOperationException: gate"), string.Join("\n", log.Lines));
+        Assert.True(log.Contains("Error: Thrower.OnCollisionEnter on 'Box': InvalidOperationException: landing"), string.Join("\n", log.Lines));
+    }
+
     [Fact]
     public void Ignored_layer_pairs_pass_through_each_other()
     {
