@@ -61,12 +61,6 @@ public static class Log
         get { lock (Gate) return lines.ToArray(); }
     }
 
-    /// <summary>When each of <see cref="Lines"/> was written, line for line.</summary>
-    public static IReadOnlyList<LogStamp> Stamps
-    {
-        get { lock (Gate) return stamps.ToArray(); }
-    }
-
     /// <summary>The lines with their stamps, taken together so the two lists match.</summary>
     public static (IReadOnlyList<string> lines, IReadOnlyList<LogStamp> stamps) LinesWithStamps()
     {
