@@ -83,16 +83,23 @@ public sealed class StaticStateTests : IDisposable
 
     /// <summary>
     /// "Type.field" of every writable static of a registered type that a reset leaves changed: each is set off its
-    /// value after a reset (a flag flipped, a number moved on, a reference cleared) and must come back.
+    /// value after a reset (a flag flipped, a number moved on, a reference cleared or an empty one set) and must come back.
     /// </summary>
     public static List<string> NotPutBack(IEnumerable<Type> types)
     {
-        var fields = Concrete(types).Where(StaticState.Covers).SelectMany(StateFields).Where(f => !f.IsInitOnly).ToList();
+        var fields = Concrete(types).Where(t => StateFields(t).Any()).ToList()
+            .Where(t => { RuntimeHelpers.RunClassConstructor(t.TypeHandle); return StaticState.Covers(t); })
+            .SelectMany(StateFields).Where(f => !f.IsInitOnly).ToList();
         StaticState.ResetAll();
         var clean = fields.Select(f => f.GetValue(null)).ToList();
         for (int i = 0; i < fields.Count; i++)
             if (Dirty(fields[i].FieldType, clean[i]) is { } dirty) fields[i].SetValue(null, dirty);
-        StaticState.ResetAll();
+        try { StaticState.ResetAll(); }
+        catch
+        {
+            for (int i = 0; i < fields.Count; i++) fields[i].SetValue(null, clean[i]);
+            throw;
+        }
         var found = new List<string>();
         for (int i = 0; i < fields.Count; i++)
         {
@@ -110,8 +117,10 @@ public sealed class StaticStateTests : IDisposable
         float x => x + 1f,
         double x => x + 1.0,
         Enum e => Enum.ToObject(t, Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture) + 1),
-        null => null,
-        _ when !t.IsValueType => null,
+        null when t == typeof(string) => "set",
+        // A component made without its constructor: an Instance left set. (Other objects a reset may call into.)
+        null when typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters
+            => RuntimeHelpers.GetUninitializedObject(t),
         _ => null,
     };
 
