@@ -19,6 +19,7 @@ public static class Log
     public static bool Enabled { get; set; } = true;
 
     /// <summary>Echo each line to standard error as it is written.</summary>
+    [KeptAcrossRuns("the host's choice for the process")]
     public static bool Echo { get; set; }
 
     /// <summary>Most lines kept for the report; older ones are dropped first.</summary>

@@ -76,7 +76,7 @@ public sealed class StaticStateTests : IDisposable
             var fields = StateFields(t).ToList();
             if (fields.Count == 0) continue;
             RuntimeHelpers.RunClassConstructor(t.TypeHandle);
-            if (!StaticState.Covers(t)) found.AddRange(fields.Select(f => t.Name + "." + f.Name));
+            if (!StaticState.Covers(t) && !StaticState.Kept(t)) found.AddRange(fields.Select(f => t.Name + "." + f.Name));
         }
         return found;
     }
@@ -88,7 +88,7 @@ public sealed class StaticStateTests : IDisposable
     public static List<string> NotPutBack(IEnumerable<Type> types)
     {
         var fields = Concrete(types).Where(t => StateFields(t).Any()).ToList()
-            .Where(t => { RuntimeHelpers.RunClassConstructor(t.TypeHandle); return StaticState.Covers(t); })
+            .Where(t => { RuntimeHelpers.RunClassConstructor(t.TypeHandle); return StaticState.Covers(t) && !StaticState.Kept(t); })
             .SelectMany(StateFields).Where(f => !f.IsInitOnly).ToList();
         StaticState.ResetAll();
         var clean = fields.Select(f => f.GetValue(null)).ToList();
@@ -134,7 +134,8 @@ public sealed class StaticStateTests : IDisposable
     [Fact]
     public void Every_registered_reset_puts_back_each_writable_static()
     {
-        var found = NotPutBack(Ours.Skip(1).SelectMany(a => a.GetTypes()));
+        // The engine's too: its frame loop's reset must reach each static of the types it answers for.
+        var found = NotPutBack(Ours.SelectMany(a => a.GetTypes()));
         Assert.True(found.Count == 0, "left changed by the reset: " + string.Join(", ", found));
     }
 
