@@ -52,7 +52,6 @@ public static class Audio
 
     public static IAudioOutput? Output { get; set; }
 
-    public static int VoiceCount => voices.Count;
     public static IReadOnlyList<Voice> Voices => voices;
 
     internal static Voice Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)

@@ -19,6 +19,7 @@ public static class Log
     public static bool Enabled { get; set; } = true;
 
     /// <summary>Echo each line to standard error as it is written.</summary>
+    [KeptAcrossRuns("the host's choice for the process")]
     public static bool Echo { get; set; }
 
     /// <summary>Most lines kept for the report; older ones are dropped first.</summary>
@@ -59,12 +60,6 @@ public static class Log
     public static IReadOnlyList<string> Lines
     {
         get { lock (Gate) return lines.ToArray(); }
-    }
-
-    /// <summary>When each of <see cref="Lines"/> was written, line for line.</summary>
-    public static IReadOnlyList<LogStamp> Stamps
-    {
-        get { lock (Gate) return stamps.ToArray(); }
     }
 
     /// <summary>The lines with their stamps, taken together so the two lists match.</summary>

@@ -15,6 +15,13 @@ public static class Rand
         rng = new System.Random(seed);
     }
 
+    /// <summary>As a process starts: unseeded, from the clock.</summary>
+    internal static void Reset()
+    {
+        CurrentSeed = 0;
+        rng = new System.Random(Environment.TickCount);
+    }
+
     /// <summary>A float in [0, 1], both ends included.</summary>
     public static float Value => (float)(rng.Next(0, 16777217) / 16777216.0);
 
@@ -49,15 +56,4 @@ public static class Rand
         }
     }
 
-    public static Vector2 InsideUnitCircle
-    {
-        get
-        {
-            while (true)
-            {
-                var v = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
-                if (v.LengthSquared() <= 1f) return v;
-            }
-        }
-    }
 }

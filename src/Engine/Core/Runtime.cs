@@ -6,6 +6,7 @@ public static class Runtime
     static Scene? active;
     static Scene? building;
     static readonly Scene persistent = new("DontDestroyOnLoad", -1);
+    [KeptAcrossRuns("an object's serial need only be unique in the process")]
     static int serialCounter;
 
     static readonly List<Behaviour> pendingStart = new();
@@ -457,6 +458,7 @@ public static class Runtime
         persistent.roots.Clear();
         pendingStart.Clear();
         updates.Clear(); lates.Clear(); fixeds.Clear(); guis.Clear();
+        compactNeeded = false;
         delayedDestroys.Clear();
         Routines.Clear();
         Invokes.Clear();

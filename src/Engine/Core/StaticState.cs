@@ -31,9 +31,10 @@ public static class StaticState
             typeof(Input), typeof(KeyMap), typeof(Cursor), typeof(Presentation), typeof(Scene3D), typeof(RenderSettings), typeof(Canvas), typeof(MinScreenHeight),
             typeof(SteeringWheel), typeof(OnScreenInput), typeof(OnScreenKeys), typeof(UI), typeof(EventSystem),
             typeof(Tweens), typeof(Audio), typeof(AudioListener), typeof(DebugDraw), typeof(Gui), typeof(PhysicsWorld),
-            typeof(ParticleSystem), typeof(Physics),
+            typeof(ParticleSystem),
         });
-        Register(() => Rand.Seed(Environment.TickCount), typeof(Rand));
+        Register(Physics.ResetSettings, typeof(Physics));
+        Register(Rand.Reset, typeof(Rand));
         Register(Platform.UseDesktopServices, typeof(Platform));
         Register(() => { Log.Clear(); Log.Enabled = true; }, typeof(Log));
         Register(() => { Analytics.Clear(); Analytics.Sink = null; }, typeof(Analytics));
@@ -49,17 +50,19 @@ public static class StaticState
         }
     }
 
-    /// <summary>
-    /// Whether this type's statics are accounted for: a reset registered for it or the type it is nested in, an
-    /// engine system (the frame loop resets those), or the engine's wiring and caches.
-    /// </summary>
+    /// <summary>Whether a reset is registered for this type or the type it is nested in, or it is an engine system (the frame loop resets those).</summary>
     public static bool Covers(Type owner)
     {
         if (typeof(IEngineSystem).IsAssignableFrom(owner)) return true;
-        lock (gate)
-            for (var t = owner; t != null; t = t.DeclaringType)
-                if (covered.Contains(t) || kept.Contains(t)) return true;
-        return false;
+        lock (gate) return Outward(owner).Any(covered.Contains);
+    }
+
+    /// <summary>Whether this type (or the one it is nested in) is the engine's wiring or cache, which no reset touches.</summary>
+    public static bool Kept(Type owner) => Outward(owner).Any(kept.Contains);
+
+    static IEnumerable<Type> Outward(Type t)
+    {
+        for (var o = t; o != null; o = o.DeclaringType) yield return o;
     }
 
     /// <summary>Every object, routine, clock and registered static back to the start of a process.</summary>

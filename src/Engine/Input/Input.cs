@@ -21,8 +21,6 @@ public static partial class Input
     public static bool GetKey(KeyCode k) => held.Contains(k);
     public static bool GetKeyDown(KeyCode k) => held.Contains(k) && !prevHeld.Contains(k);
     public static bool GetKeyUp(KeyCode k) => !held.Contains(k) && prevHeld.Contains(k);
-    public static bool AnyKey => held.Count > 0;
-    public static bool AnyKeyDown => held.Any(k => !prevHeld.Contains(k));
 
     /// <summary>Characters typed this frame (backspace as '\b', return as '\n').</summary>
     public static string InputString => inputString;
@@ -53,7 +51,6 @@ public static partial class Input
 
     /// <summary>Mouse position in screen pixels, origin bottom left (z is 0).</summary>
     public static Vector3 MousePosition => new(mousePos, 0f);
-    public static Vector2 MouseScrollDelta => scroll;
     public static bool MousePresent => Device?.HasMouse ?? simulatedMouse.HasValue;
 
     public static bool GetMouseButton(int button) => button is >= 0 and < 7 && mouseHeld[button];

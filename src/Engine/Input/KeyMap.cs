@@ -9,7 +9,8 @@ namespace CityDrift.Engine;
 /// </summary>
 public static class KeyMap
 {
-    static readonly Dictionary<KeyCode, (int frame, object reader, string action)> uses = new();
+    // By key code, which stays small (the joystick buttons end near 330): a read is an array store, not a lookup.
+    static readonly (int frame, object? reader, string? action)[] uses = new (int, object?, string?)[512];
     static readonly Dictionary<string, KeyCode[]> axisKeys = new();
     static readonly List<string> clashes = new();
 
@@ -38,19 +39,22 @@ public static class KeyMap
     internal const string Press = "press";
 
     /// <summary>What the key did in the last frame that read it, or null when no frame has: reader and use.</summary>
-    public static string? UseOf(KeyCode key) => uses.TryGetValue(key, out var u) ? $"{Name(u.reader)} {u.action}" : null;
+    public static string? UseOf(KeyCode key) => Slot(key) is int i && uses[i].reader is { } r ? $"{Name(r)} {uses[i].action}" : null;
 
     /// <summary>The frame that last read the key, or -1.</summary>
-    public static int LastReadFrame(KeyCode key) => uses.TryGetValue(key, out var u) ? u.frame : -1;
+    public static int LastReadFrame(KeyCode key) => Slot(key) is int i && uses[i].reader != null ? uses[i].frame : -1;
+
+    static int? Slot(KeyCode key) => (uint)key < (uint)uses.Length ? (int)key : null;
 
     /// <summary>Every clash seen since the last reset, one line each.</summary>
     public static IReadOnlyList<string> Clashes => clashes;
 
     internal static void Note(object reader, KeyCode key, string action)
     {
-        if (key == KeyCode.None) return; // a tool with its key switched off
+        if (key == KeyCode.None || Slot(key) is not int i) return; // None: a tool with its key switched off
         int frame = Time.FrameCount;
-        if (uses.TryGetValue(key, out var was) && was.frame == frame)
+        var was = uses[i];
+        if (was.reader != null && was.frame == frame)
         {
             // One tool on several objects (every car's pause) answers its key as one thing.
             if (was.action == action && (ReferenceEquals(was.reader, reader) || was.reader.GetType() == reader.GetType())) return;
@@ -62,7 +66,7 @@ public static class KeyMap
             }
             return;
         }
-        uses[key] = (frame, reader, action);
+        uses[i] = (frame, reader, action);
     }
 
     static string Name(object reader) => reader switch
@@ -74,7 +78,7 @@ public static class KeyMap
 
     internal static void Reset()
     {
-        uses.Clear();
+        Array.Clear(uses);
         clashes.Clear();
     }
 }

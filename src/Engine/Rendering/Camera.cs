@@ -44,9 +44,6 @@ public sealed class Camera : EngineComponent
         }
     }
 
-    /// <summary>The live cameras in drawing order (depth, then the order they came alive).</summary>
-    public static IReadOnlyList<Camera> AllCameras => Scene3D.cameras.OrderBy(c => c.Depth).ToList();
-
     public static int ScreenWidth => Screen.Width;
     public static int ScreenHeight => Screen.Height;
 

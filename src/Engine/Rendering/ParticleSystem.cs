@@ -71,7 +71,6 @@ public sealed class ParticleSystem : EngineComponent
 
     public bool IsPlaying => playing && !paused;
     public bool IsPaused => paused;
-    public bool IsStopped => !playing && !paused;
     public int ParticleCount => particles?.Count ?? 0;
     public IReadOnlyList<Particle> Particles => List;
 

@@ -6,7 +6,7 @@ namespace CityDrift.Game.Ads;
 
 public partial class AdmobAdsManager
 {
-    const string DoubleRewardKey = "Showing2XRewarded";
+    const string DoubleRewardKey = GiveRewardvideoAd.Showing2XRewardedKey;
 
     volatile IRewardedAd? rewardedAd;
 

@@ -76,23 +76,30 @@ public sealed class StaticStateTests : IDisposable
             var fields = StateFields(t).ToList();
             if (fields.Count == 0) continue;
             RuntimeHelpers.RunClassConstructor(t.TypeHandle);
-            if (!StaticState.Covers(t)) found.AddRange(fields.Select(f => t.Name + "." + f.Name));
+            if (!StaticState.Covers(t) && !StaticState.Kept(t)) found.AddRange(fields.Select(f => t.Name + "." + f.Name));
         }
         return found;
     }
 
     /// <summary>
     /// "Type.field" of every writable static of a registered type that a reset leaves changed: each is set off its
-    /// value after a reset (a flag flipped, a number moved on, a reference cleared) and must come back.
+    /// value after a reset (a flag flipped, a number moved on, a reference cleared or an empty one set) and must come back.
     /// </summary>
     public static List<string> NotPutBack(IEnumerable<Type> types)
     {
-        var fields = Concrete(types).Where(StaticState.Covers).SelectMany(StateFields).Where(f => !f.IsInitOnly).ToList();
+        var fields = Concrete(types).Where(t => StateFields(t).Any()).ToList()
+            .Where(t => { RuntimeHelpers.RunClassConstructor(t.TypeHandle); return StaticState.Covers(t) && !StaticState.Kept(t); })
+            .SelectMany(StateFields).Where(f => !f.IsInitOnly).ToList();
         StaticState.ResetAll();
         var clean = fields.Select(f => f.GetValue(null)).ToList();
         for (int i = 0; i < fields.Count; i++)
             if (Dirty(fields[i].FieldType, clean[i]) is { } dirty) fields[i].SetValue(null, dirty);
-        StaticState.ResetAll();
+        try { StaticState.ResetAll(); }
+        catch
+        {
+            for (int i = 0; i < fields.Count; i++) fields[i].SetValue(null, clean[i]);
+            throw;
+        }
         var found = new List<string>();
         for (int i = 0; i < fields.Count; i++)
         {
@@ -110,8 +117,10 @@ public sealed class StaticStateTests : IDisposable
         float x => x + 1f,
         double x => x + 1.0,
         Enum e => Enum.ToObject(t, Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture) + 1),
-        null => null,
-        _ when !t.IsValueType => null,
+        null when t == typeof(string) => "set",
+        // A component made without its constructor: an Instance left set. (Other objects a reset may call into.)
+        null when typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters
+            => RuntimeHelpers.GetUninitializedObject(t),
         _ => null,
     };
 
@@ -125,7 +134,8 @@ public sealed class StaticStateTests : IDisposable
     [Fact]
     public void Every_registered_reset_puts_back_each_writable_static()
     {
-        var found = NotPutBack(Ours.Skip(1).SelectMany(a => a.GetTypes()));
+        // The engine's too: its frame loop's reset must reach each static of the types it answers for.
+        var found = NotPutBack(Ours.SelectMany(a => a.GetTypes()));
         Assert.True(found.Count == 0, "left changed by the reset: " + string.Join(", ", found));
     }
 
