@@ -509,7 +509,9 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             }
         }
         if (float.IsInfinity(first)) return;
-        bool square = Square(rb, Conv.V(v), v.Length() * horizon);
+        bool square = Square(rb, Conv.V(v), v.Length() * horizon, out var across);
+        // Square on, the faces meet across the whole width: the push goes through the middle and does not turn it.
+        if (square) at -= Conv.J(across * Vector3.Dot(Conv.V(at), across));
         // A hit off to one side (a corner, a glancing blow) turns the body and sends it on: it is cushioned once,
         // a step before it lands, and keeps the rest of its speed for the turn; a square one all the way in.
         if (closing > CushionSpeed && (square || (first > dt && steps - rb.cushionedAt > CushionOnce)))
@@ -567,14 +569,15 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
     /// of its centre of mass, at 60 % of its half width) both find something fixed, at nearly the same distance.
     /// A corner or a wall met at an angle answers one ray only, or the two far apart.
     /// </summary>
-    bool Square(Rigidbody rb, Vector3 velocity, float reach)
+    bool Square(Rigidbody rb, Vector3 velocity, float reach, out Vector3 side)
     {
         var b = rb.body!;
         var up = Up;
         var dir = velocity - up * Vector3.Dot(velocity, up);
+        side = Vector3.Zero;
         if (!(dir.LengthSquared() > 1e-6f)) return true;
         dir = Vector3.Normalize(dir);
-        var side = Vector3.Normalize(Vector3.Cross(dir, up));
+        side = Vector3.Normalize(Vector3.Cross(dir, up));
         var q = Conv.Q(b.Orientation);
         var com = Conv.V(b.Position);
         float half = 0f, ahead = 0f;
