@@ -54,8 +54,9 @@ public static partial class NewDriftScene
 
     static void BuildGround(City city)
     {
-        city.AsphaltPhysics = new PhysicsMaterial("Asphalt");
-        city.GrassPhysics = new PhysicsMaterial("Grass");
+        // A car's bodywork slides along what it hits, but not along the ground: on its side or roof it scrapes to a stop.
+        city.AsphaltPhysics = new PhysicsMaterial("Asphalt") { FrictionCombine = PhysicsMaterialCombine.Maximum };
+        city.GrassPhysics = new PhysicsMaterial("Grass") { FrictionCombine = PhysicsMaterialCombine.Maximum };
         var gmm = new SceneObject("GroundMaterials").AddComponent<GroundMaterialManager>();
         gmm.groundMaterials = new[]
         {

@@ -147,6 +147,26 @@ public class CrashResponseTests
     }
 }
 
+/// <summary>The bodywork slides on walls but grips the road: a car on its roof scrapes to a stop.</summary>
+public class BodyworkFrictionTests
+{
+    [Fact]
+    public void A_car_sliding_on_its_roof_stops_within_the_distance_of_ordinary_friction()
+    {
+        Load();
+        var car = Take("Sedan", new Vector3(-40f, 2.5f, -60f));
+        var rb = car.cachedRigidbody;
+        rb.MoveRotation(VecX.Euler(0f, 0f, 180f));
+        Step(1.5f);
+        var from = rb.Position;
+        rb.Velocity = VecX.Forward * 10f;
+        Step(4f);
+        float slid = Vector3.Distance(from, rb.Position);
+        // Friction 0.6 stops 10 m/s in 8.5 m; the bodywork's 0.15 against walls would take 34 m.
+        Assert.True(car.Transform.Up.Y < -0.5f && slid < 12f, $"on its roof (up {car.Transform.Up.Y:0.##}) it slid {slid:0.#} m");
+    }
+}
+
 /// <summary>A car driven into a speed gate's post or a building's corner in the city, and driven off it again.</summary>
 public class WedgedCarTests
 {
