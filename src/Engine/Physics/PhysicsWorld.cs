@@ -514,8 +514,11 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         if (square) at -= Conv.J(across * Vector3.Dot(Conv.V(at), across));
         // A hit off to one side (a corner, a glancing blow) turns the body and sends it on: it is cushioned once,
         // a step before it lands, and keeps the rest of its speed for the turn; a square one all the way in.
-        if (closing > CushionSpeed && (square || (first > dt && steps - rb.cushionedAt > CushionOnce)))
+        bool fresh = steps - rb.cushionedAt > CushionOnce;
+        if (closing > CushionSpeed && (square || (first > dt && fresh)))
         {
+            // The hit is reported at the speed the approach came in at, not at what the cushion left of it.
+            if (fresh) rb.approach = Conv.V(v - otherVelocity);
             rb.cushionedAt = steps;
             ref var d = ref b.Data;
             d.Velocity -= normal * (0.5f * closing);
@@ -539,7 +542,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         rb.hitOther = hitOther!;
         rb.hitPoint = Conv.V(b.Position + at);
         rb.hitNormal = -Conv.V(normal);
-        rb.hitVelocity = pre - Conv.V(otherVelocity);
+        rb.hitVelocity = steps - rb.cushionedAt <= CushionOnce ? rb.approach : pre - Conv.V(otherVelocity);
     }
 
     static Vector3 Up => Physics.Gravity == Vector3.Zero ? Vector3.UnitY : -Vector3.Normalize(Physics.Gravity);

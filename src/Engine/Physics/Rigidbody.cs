@@ -93,6 +93,8 @@ public sealed class Rigidbody : Component, IDrawnPose
     [NonSerialized] internal Collider? hitOwn, hitOther;
     [NonSerialized] internal Vector3 hitPoint, hitNormal, hitVelocity;
     [NonSerialized] internal int cushionedAt = int.MinValue / 2;
+    /// <summary>Relative velocity at the start of the cushioned approach.</summary>
+    [NonSerialized] internal Vector3 approach;
 
     public float Mass
     {

@@ -147,6 +147,25 @@ public class CrashResponseTests
     }
 }
 
+/// <summary>What the car's sound and damage hear of a cushioned hit.</summary>
+public class CushionedImpactReportTests
+{
+    [Fact]
+    public void A_hit_slowed_before_it_lands_is_reported_at_the_speed_it_came_in_at()
+    {
+        Load();
+        var barrier = Runtime.Roots.Single(r => r.Name == "Walls").Transform.Find("Barrier")!;
+        var car = Take("Sedan", new Vector3(barrier.Position.X, 0.2f, barrier.Position.Z - 30f));
+        Step(1f);
+        car.processContacts = true;
+        float reported = 0f;
+        car.onImpact += () => reported = MathF.Max(reported, car.localImpactVelocity.Length());
+        car.cachedRigidbody.Velocity = VecX.Forward * 40f;
+        Step(2f);
+        Assert.True(reported > 0.9f * 40f, $"a 40 m/s hit reported at {reported:0.#} m/s");
+    }
+}
+
 /// <summary>The bodywork slides on walls but grips the road: a car on its roof scrapes to a stop.</summary>
 public class BodyworkFrictionTests
 {
