@@ -496,13 +496,11 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
                 // Where the faces meet when they touch, as an offset from the centre of mass.
                 var posA = b.Position + v * toi;
                 var posB = ob.Position + ov * toi;
-                var sum = JVector.Zero;
-                int count = 0;
                 var manifold = new CollisionManifold();
                 manifold.BuildManifold(s, os, b.Orientation, ob.Orientation, posA, posB, pa + v * toi, pb + ov * toi, n);
+                var sum = JVector.Zero;
                 foreach (var m in manifold.ManifoldA) sum += m;
-                count = manifold.Count;
-                at = (count > 0 ? sum * (1f / count) : pa + v * toi) - posA;
+                at = (manifold.Count > 0 ? sum * (1f / manifold.Count) : pa + v * toi) - posA;
                 var ma = own.SharedMaterial ?? PhysicsMaterial.Default;
                 var mo = o.SharedMaterial ?? PhysicsMaterial.Default;
                 bounce = PhysicsMaterial.Combine(ma.Bounciness, mo.Bounciness, ma.BounceCombine, mo.BounceCombine);
