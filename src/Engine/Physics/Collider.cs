@@ -81,7 +81,7 @@ public abstract class Collider : Component
     }
 
     // The broad phase's box of a fast body with continuous collision also covers the step's motion: not its bounds.
-    static JBoundingBox TightBox(RigidBodyShape s)
+    internal static JBoundingBox TightBox(RigidBodyShape s)
     {
         if (s.RigidBody is not { } b) return s.WorldBoundingBox;
         var q = b.Orientation;

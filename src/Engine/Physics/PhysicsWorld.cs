@@ -108,6 +108,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         touching.Clear();
         enterVelocity.Clear();
         anyDirty = false;
+        steps = 0;
         Physics.ResetSettings();
         CreateWorld();
     }
@@ -345,6 +346,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
     void Step(float dt)
     {
         if (dt <= 0f) return;
+        steps++;
         Sync();
 
         foreach (var rb in bodies)
@@ -395,6 +397,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         foreach (var rb in bodies)
         {
             var b = rb.body!;
+            if (rb.CushionedImpacts && !rb.IsKinematic && b.IsActive) LookAhead(rb, dt);
             rb.preStepVelocity = Conv.V(b.Velocity);
             // Slower than this a body moves under 0.2 m a step and the ordinary contacts meet it in time.
             bool ccd = rb.CollisionDetection == CollisionDetectionMode.Continuous && rb.preStepVelocity.LengthSquared() > CcdSpeed * CcdSpeed;
@@ -443,6 +446,164 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
 
         UpdateTriggers();
         UpdateCollisions();
+    }
+
+    // --- Cushioned hits ------------------------------------------------------------------------------------
+
+    /// <summary>A cushioned body halves its closing speed a step before a hit while it is above this.</summary>
+    const float CushionSpeed = 10f;
+    /// <summary>The most a body met by a wall at a slant leaves it at, m/s.</summary>
+    const float SlantLeave = 2.5f;
+    /// <summary>Steps within which a hit off to one side is cushioned only once.</summary>
+    const int CushionOnce = 10;
+    /// <summary>Physics steps so far, to tell one approach from the next.</summary>
+    int steps;
+    /// <summary>How far ahead, in steps, a cushioned body looks for what it will hit.</summary>
+    const float CushionSteps = 2f;
+
+    /// <summary>
+    /// Looks two steps ahead along the motion for something fixed that the body will hit (see
+    /// <see cref="Rigidbody.CushionedImpacts"/>): cushions the approach, and lands a hit due within this step.
+    /// </summary>
+    void LookAhead(Rigidbody rb, float dt)
+    {
+        var b = rb.body!;
+        var v = b.Velocity;
+        if (v.LengthSquared() < 1f) return;
+        float horizon = CushionSteps * dt;
+        var up = Up;
+        float first = float.PositiveInfinity, closing = 0f, bounce = 0f;
+        JVector normal = default, at = default, otherVelocity = default;
+        Collider? hitOwn = null, hitOther = null;
+        foreach (var s in b.Shapes)
+        {
+            if (!owners.TryGetValue(s.ShapeId, out var own) || !own.IsLive || own.IsTrigger) continue;
+            int mask = Physics.GetLayerCollisionMask(own.SceneObject.Layer);
+            var box = Collider.TightBox(s);
+            var reach = v * horizon;
+            var swept = JBoundingBox.CreateMerged(in box, new JBoundingBox(box.Min + reach, box.Max + reach));
+            queryHits.Clear();
+            world.DynamicTree.Query(queryHits, in swept);
+            foreach (var p in queryHits)
+            {
+                if (p is not RigidBodyShape os || os.RigidBody == b || os.RigidBody.MotionType == MotionType.Dynamic) continue;
+                if (!owners.TryGetValue(os.ShapeId, out var o) || !o.IsLive || o.IsTrigger || (mask & (1 << o.SceneObject.Layer)) == 0) continue;
+                var ob = os.RigidBody;
+                var ov = ob.Velocity;
+                if (!NarrowPhase.Sweep(in s, in os, b.Orientation, ob.Orientation, b.Position, ob.Position, in v, in ov,
+                        out var pa, out var pb, out var n, out float toi)) continue;
+                // Already touching: the contacts deal with it; so they do with floors and ceilings.
+                if (!(toi > 0f) || toi > horizon || toi >= first || MathF.Abs(Vector3.Dot(Conv.V(n), up)) > 0.7f) continue;
+                float u = JVector.Dot(v - ov, n);
+                if (u < 1f) continue;
+                first = toi;
+                closing = u;
+                normal = n;
+                otherVelocity = ov;
+                hitOwn = own;
+                hitOther = o;
+                // Where the faces meet when they touch, as an offset from the centre of mass.
+                var posA = b.Position + v * toi;
+                var posB = ob.Position + ov * toi;
+                var manifold = new CollisionManifold();
+                manifold.BuildManifold(s, os, b.Orientation, ob.Orientation, posA, posB, pa + v * toi, pb + ov * toi, n);
+                var sum = JVector.Zero;
+                foreach (var m in manifold.ManifoldA) sum += m;
+                at = (manifold.Count > 0 ? sum * (1f / manifold.Count) : pa + v * toi) - posA;
+                var ma = own.SharedMaterial ?? PhysicsMaterial.Default;
+                var mo = o.SharedMaterial ?? PhysicsMaterial.Default;
+                bounce = PhysicsMaterial.Combine(ma.Bounciness, mo.Bounciness, ma.BounceCombine, mo.BounceCombine);
+            }
+        }
+        if (float.IsInfinity(first)) return;
+        bool square = Square(rb, Conv.V(v), v.Length() * horizon, out var across);
+        // Square on, the faces meet across the whole width: the push goes through the middle and does not turn it.
+        if (square) at -= Conv.J(across * Vector3.Dot(Conv.V(at), across));
+        // A hit off to one side (a corner, a glancing blow) turns the body and sends it on: it is cushioned once,
+        // a step before it lands, and keeps the rest of its speed for the turn; a square one all the way in.
+        bool fresh = steps - rb.cushionedAt > CushionOnce;
+        if (closing > CushionSpeed && (square || (first > dt && fresh)))
+        {
+            // The hit is reported at the speed the approach came in at, not at what the cushion left of it.
+            if (fresh) rb.approach = Conv.V(v - otherVelocity);
+            rb.cushionedAt = steps;
+            ref var d = ref b.Data;
+            d.Velocity -= normal * (0.5f * closing);
+            first *= 2f;
+            closing *= 0.5f;
+        }
+        if (first > dt) return;
+
+        // The hit lands within this step: the body goes on to where the faces meet and leaves from there, and the
+        // contacts of the step start from that.
+        var pre = Conv.V(b.Velocity);
+        b.Position += b.Velocity * first;
+        // Met at a slant (under 45 degrees), the body is pushed off rather than thrown back: it leaves at no more
+        // than a walking pace, or a tall car slid sideways over its tyres trips over them.
+        float slant = closing / MathF.Max(1e-3f, (pre - Conv.V(otherVelocity)).Length());
+        float leave = bounce * closing;
+        if (slant < 0.7f) leave = MathF.Min(leave, SlantLeave);
+        Bounce(rb, Conv.V(at), -Conv.V(normal), leave);
+        rb.hitReported = true;
+        rb.hitOwn = hitOwn!;
+        rb.hitOther = hitOther!;
+        rb.hitPoint = Conv.V(b.Position + at);
+        rb.hitNormal = -Conv.V(normal);
+        rb.hitVelocity = steps - rb.cushionedAt <= CushionOnce ? rb.approach : pre - Conv.V(otherVelocity);
+    }
+
+    static Vector3 Up => Physics.Gravity == Vector3.Zero ? Vector3.UnitY : -Vector3.Normalize(Physics.Gravity);
+
+    /// <summary>
+    /// The body leaves what it hit at no less than the given speed, as a whole, and turns as the push where the
+    /// faces met turns it (at the height of its centre of mass, so it does not tip).
+    /// </summary>
+    static void Bounce(Rigidbody rb, Vector3 offset, Vector3 normal, float leave)
+    {
+        var b = rb.body!;
+        var up = Up;
+        var r = offset - up * Vector3.Dot(offset, up);
+        var w = Conv.V(b.Velocity) + Vector3.Cross(Conv.V(b.AngularVelocity), r);
+        float missing = leave - Vector3.Dot(w, normal);
+        if (!(missing > 0f)) return;
+        float impulse = missing * rb.EffectiveMassAt(Conv.V(b.Position) + r, normal);
+        ref var d = ref b.Data;
+        var vel = Conv.V(d.Velocity);
+        float centre = Vector3.Dot(vel, normal);
+        if (centre < leave) d.Velocity = Conv.J(vel + normal * (leave - centre));
+        d.AngularVelocity = Conv.J(rb.ClampSpin(Conv.V(d.AngularVelocity) + rb.ApplyInverseInertia(Vector3.Cross(r, normal * impulse))));
+    }
+
+    /// <summary>
+    /// A square hit meets the body across its width: rays along the motion from either side of it (at the height
+    /// of its centre of mass, at 60 % of its half width) both find something fixed, at nearly the same distance.
+    /// A corner or a wall met at an angle answers one ray only, or the two far apart.
+    /// </summary>
+    bool Square(Rigidbody rb, Vector3 velocity, float reach, out Vector3 side)
+    {
+        var b = rb.body!;
+        var up = Up;
+        var dir = velocity - up * Vector3.Dot(velocity, up);
+        side = Vector3.Zero;
+        if (!(dir.LengthSquared() > 1e-6f)) return true;
+        dir = Vector3.Normalize(dir);
+        side = Vector3.Normalize(Vector3.Cross(dir, up));
+        var q = Conv.Q(b.Orientation);
+        var com = Conv.V(b.Position);
+        float half = 0f, ahead = 0f;
+        foreach (var s in b.Shapes)
+        {
+            s.SupportMap(Conv.J(Vector3.Transform(side, Quaternion.Inverse(q))), out var p);
+            half = MathF.Max(half, Vector3.Dot(Vector3.Transform(Conv.V(p), q), side));
+            s.SupportMap(Conv.J(Vector3.Transform(dir, Quaternion.Inverse(q))), out p);
+            ahead = MathF.Max(ahead, Vector3.Dot(Vector3.Transform(Conv.V(p), q), dir));
+        }
+        int mask = -1;
+        foreach (var c in rb.colliders!) { mask = Physics.GetLayerCollisionMask(c.SceneObject.Layer); break; }
+        float far = ahead + reach + 0.5f;
+        bool left = Raycast(com - side * (0.6f * half), dir, far, mask, false, rb, out var l);
+        bool right = Raycast(com + side * (0.6f * half), dir, far, mask, false, rb, out var r);
+        return left && right && MathF.Abs(l.Distance - r.Distance) < 0.25f;
     }
 
     // --- Contacts and triggers ------------------------------------------------------------------------------
@@ -613,6 +774,22 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
                 for (int k = 0; k < n; k++) flipped[k] = new ContactPoint(pts[k].Point, -pts[k].Normal, b, a, pts[k].Separation);
                 events.Add((b, a, enter, -rel, flipped, impulse));
             }
+        }
+        // Hits the look-ahead landed itself: the body left before the step's contacts saw it touch.
+        foreach (var rb in bodies)
+        {
+            if (!rb.hitReported) continue;
+            rb.hitReported = false;
+            var (own, other) = (rb.hitOwn!, rb.hitOther!);
+            rb.hitOwn = rb.hitOther = null;
+            if (!own.IsLive || !other.IsLive || nextTouching.Contains((own, other)) || nextTouching.Contains((other, own))) continue;
+            nextTouching.Add((own, other));
+            bool enter = !touching.Contains((own, other)) && !touching.Contains((other, own));
+            var pt = new ContactPoint(rb.hitPoint, rb.hitNormal, own, other, 0f);
+            if (Hooks.Wants(own, enter ? Hooks.CollisionEnter : Hooks.CollisionStay))
+                (events ??= new()).Add((own, other, enter, rb.hitVelocity, new[] { pt }, Vector3.Zero));
+            if (Hooks.Wants(other, enter ? Hooks.CollisionEnter : Hooks.CollisionStay))
+                (events ??= new()).Add((other, own, enter, -rb.hitVelocity, new[] { new ContactPoint(pt.Point, -pt.Normal, other, own, 0f) }, Vector3.Zero));
         }
         // Points of colliders that may go away are not kept past the step.
         Array.Clear(pts);

@@ -78,6 +78,24 @@ public sealed class Rigidbody : Component, IDrawnPose
         }
     }
 
+    /// <summary>
+    /// Hits on what does not give way (static and kinematic colliders, not floors) are looked for a step or two
+    /// ahead and landed here rather than by Jitter's contacts: closing fast on something square ahead, the body
+    /// sheds half its closing speed a step (once only for a corner or a wall met at an angle, which it glances
+    /// off); on the hit it goes on to where the faces meet and leaves at no less than the pair's bounce of its
+    /// closing speed, turned by the push where the faces met. Jitter's own bounce is lost on the contacts that
+    /// continuous collision finds, which also stop a fast body a little short, a bit at a time.
+    /// </summary>
+    public bool CushionedImpacts { get; set; }
+
+    /// <summary>A hit the look-ahead landed this step, to report with the step's contacts.</summary>
+    [NonSerialized] internal bool hitReported;
+    [NonSerialized] internal Collider? hitOwn, hitOther;
+    [NonSerialized] internal Vector3 hitPoint, hitNormal, hitVelocity;
+    [NonSerialized] internal int cushionedAt = int.MinValue / 2;
+    /// <summary>Relative velocity at the start of the cushioned approach.</summary>
+    [NonSerialized] internal Vector3 approach;
+
     public float Mass
     {
         get => mass;
@@ -354,7 +372,7 @@ public sealed class Rigidbody : Component, IDrawnPose
         return true;
     }
 
-    Vector3 ApplyInverseInertia(Vector3 angularImpulse)
+    internal Vector3 ApplyInverseInertia(Vector3 angularImpulse)
     {
         if (body == null)
             return new Vector3(angularImpulse.X / inertiaDiagonal.X, angularImpulse.Y / inertiaDiagonal.Y, angularImpulse.Z / inertiaDiagonal.Z);

@@ -60,8 +60,9 @@ public static partial class NewDriftScene
 
     static void BuildGround(City city)
     {
-        city.AsphaltPhysics = new PhysicsMaterial("Asphalt");
-        city.GrassPhysics = new PhysicsMaterial("Grass");
+        // A car's bodywork slides along what it hits, but not along the ground: on its side or roof it scrapes to a stop.
+        city.AsphaltPhysics = new PhysicsMaterial("Asphalt") { FrictionCombine = PhysicsMaterialCombine.Maximum };
+        city.GrassPhysics = new PhysicsMaterial("Grass") { FrictionCombine = PhysicsMaterialCombine.Maximum };
         var gmm = new SceneObject("GroundMaterials").AddComponent<GroundMaterialManager>();
         gmm.groundMaterials = new[]
         {
@@ -328,7 +329,11 @@ public static partial class NewDriftScene
             var g = StreetTrigger(root, "SpeedGate" + i, "Speed", at);
             g.AddComponent<Collectable>().IsCollected = i == CollectedGate;
             foreach (float s in new[] { -1f, 1f })
-                Part(g.Transform, "Post", CityArt.Box(new Vector3(0.4f, 5.5f, 0.4f)), post, new Vector3(s * (StreetWidth / 2f + 0.3f), 2.75f, 0f));
+            {
+                // Steel posts: a car meets them as it meets a wall.
+                var p = Part(g.Transform, "Post", CityArt.Box(new Vector3(0.4f, 5.5f, 0.4f)), post, new Vector3(s * (StreetWidth / 2f + 0.3f), 2.75f, 0f));
+                p.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 5.5f, 0.4f);
+            }
             Part(g.Transform, "Banner", CityArt.Box(new Vector3(StreetWidth + 1f, 0.9f, 0.2f)), banner, new Vector3(0f, 5.3f, 0f));
             // A collected gate stays down until something sets its flag again.
             if (i == CollectedGate) g.SetActive(false);

@@ -22,8 +22,9 @@ public static class TestTrackScene
 
     public static void Build()
     {
-        var asphaltPm = new PhysicsMaterial("Asphalt");
-        var grassPm = new PhysicsMaterial("Grass");
+        // A car's bodywork slides along what it hits, but not along the ground: on its side or roof it scrapes to a stop.
+        var asphaltPm = new PhysicsMaterial("Asphalt") { FrictionCombine = PhysicsMaterialCombine.Maximum };
+        var grassPm = new PhysicsMaterial("Grass") { FrictionCombine = PhysicsMaterialCombine.Maximum };
 
         var gmm = new SceneObject("GroundMaterials").AddComponent<GroundMaterialManager>();
         gmm.groundMaterials = new[]

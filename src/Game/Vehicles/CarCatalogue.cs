@@ -159,6 +159,19 @@ public static class CarCatalogue
         new(Sports, "Apex Racing", Price: 6000, TopSpeed: 0.95f, Grip: 0.85f, Brake: 0.8f, Acceleration: 0.9f),
     };
 
+    /// <summary>
+    /// The bodywork against walls, buildings and other cars: it bounces back off what it hits, and slides along
+    /// it rather than gripping it (the lower friction of the pair and the higher bounce win).
+    /// </summary>
+    public static readonly PhysicsMaterial BodyPhysics = new("CarBody")
+    {
+        DynamicFriction = 0.15f,
+        StaticFriction = 0.15f,
+        Bounciness = 0.45f,
+        FrictionCombine = PhysicsMaterialCombine.Minimum,
+        BounceCombine = PhysicsMaterialCombine.Maximum,
+    };
+
     /// <summary>Builds a car at the root of the scene: body, colliders, wheel colliders, visual wheels and its controller.</summary>
     public static VehicleController BuildCar(CarSpec model, Vector3 position, float yaw, string? name = null)
     {
@@ -172,6 +185,8 @@ public static class CarCatalogue
         rb.Interpolation = RigidbodyInterpolation.Interpolate;
         // Nitro reaches 50 m/s, a metre a physics step: contacts are found along the motion.
         rb.CollisionDetection = CollisionDetectionMode.Continuous;
+        // A crash scrubs speed over a few steps and bounces off, instead of stopping dead at the wall.
+        rb.CushionedImpacts = true;
 
         // Body colliders start above the wheel centres so the wheels' own rays never meet them.
         float wheelY = model.WheelCenterHeight;
@@ -180,9 +195,11 @@ public static class CarCatalogue
         var col = new SceneObject("Collider", car.Transform).AddComponent<BoxCollider>();
         col.Size = new Vector3(size.X, size.Y + 0.1f, size.Z);
         col.Center = new Vector3(0f, bodyBottom + (size.Y + 0.1f) / 2f, 0f);
+        col.SharedMaterial = BodyPhysics;
         var cabinCol = new SceneObject("CabinCollider", car.Transform).AddComponent<BoxCollider>();
         cabinCol.Size = new Vector3(size.X * 0.86f, model.CabinHeight, model.CabinLength);
         cabinCol.Center = new Vector3(0f, bodyBottom + size.Y + 0.1f + model.CabinHeight / 2f, -size.Z * 0.06f);
+        cabinCol.SharedMaterial = BodyPhysics;
 
         var paint = new Material(model.Paint, name: model.Name + "Paint");
         var glass = new Material(new Color(0.12f, 0.16f, 0.2f), name: "Glass");

@@ -10,7 +10,11 @@ public class CrashTests
     const float Speed = 50f;
 
     /// <summary>How deep two upright cars' footprints overlap (0 when apart), by separating axes.</summary>
-    static float FootprintOverlap(Transform a, Vector3 sizeA, Transform b, Vector3 sizeB)
+    internal static float FootprintOverlap(Transform a, Vector3 sizeA, Transform b, Vector3 sizeB) =>
+        MathF.Max(0f, FootprintDepth(a, sizeA, b, sizeB));
+
+    /// <summary>The same, signed: the gap between the footprints when they are apart, as a negative depth.</summary>
+    internal static float FootprintDepth(Transform a, Vector3 sizeA, Transform b, Vector3 sizeB)
     {
         Vector2 Flat(Vector3 v) => Vector2.Normalize(new Vector2(v.X, v.Z));
         Vector2[] Corners(Transform t, Vector3 s)
@@ -29,7 +33,7 @@ public class CrashTests
             float minB = cb.Min(p => Vector2.Dot(p, axis)), maxB = cb.Max(p => Vector2.Dot(p, axis));
             depth = MathF.Min(depth, MathF.Min(maxA - minB, maxB - minA));
         }
-        return MathF.Max(0f, depth);
+        return depth;
     }
 
     static CarSpec Model(string name) => CarCatalogue.Cars.Single(c => c.Name == name);
@@ -111,6 +115,9 @@ public class CrashTests
         // The barrier as a footprint 14 m wide and 1 m deep.
         AfterTheHit(car, restY, () => FootprintOverlap(car.Transform, model.BodySize, barrier, new Vector3(14f, 2f, 1f)),
             Track.Frame, Track.Dt, name + " into the barrier");
-        Assert.True(car.Transform.Position.Z < barrier.Position.Z, $"{name} went through the barrier to z {car.Transform.Position.Z:0.##}");
+        // Beyond it and within its width: through it. Past one of its ends, the car went round it.
+        var at = car.Transform.Position;
+        Assert.True(at.Z < barrier.Position.Z || MathF.Abs(at.X - barrier.Position.X) > 7f + model.BodySize.X / 2f,
+            $"{name} went through the barrier to ({at.X:0.##}, {at.Z:0.##})");
     }
 }
