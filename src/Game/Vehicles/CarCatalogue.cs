@@ -21,7 +21,7 @@ public static class CarCatalogue
             c.driveBalance = 0f;
             c.maxDriveForce = 2900f;
             c.forceCurveShape = 0.65f;
-            c.tireFriction = 1.15f;
+            c.tireFriction = 1.05f;
             c.maxBrakeForce = 5500f;
             c.brakeBalance = 0.7f;
             c.antiRoll = 0.3f;
@@ -31,8 +31,9 @@ public static class CarCatalogue
             // More grip at the rear and a firm counter-steer: a slide let go of straightens out.
             c.tireFrictionBalance = 0.45f;
             c.steeringAssistRatio = 0.9f;
+            // At speed the lock shrinks to what the grip can use: a full key press turns without scrubbing the fronts.
             c.steeringLimit = true;
-            c.steeringLimitRatio = 0.5f;
+            c.steeringLimitRatio = 0.9f;
         },
     };
 
@@ -102,7 +103,7 @@ public static class CarCatalogue
             c.tireFrictionBalance = 0.43f;
             c.steeringAssistRatio = 0.95f;
             c.steeringLimit = true;
-            c.steeringLimitRatio = 0.5f;
+            c.steeringLimitRatio = 0.9f;
         },
     };
 
