@@ -22,6 +22,8 @@ public abstract class Collider : Component
     [NonSerialized] internal Jitter2.Dynamics.RigidBody? ownBody;
     [NonSerialized] internal List<RigidBodyShape>? shapes;
     [NonSerialized] internal int ownVersion = int.MinValue;
+    /// <summary>In the physics world's list of static colliders, and counted in its transforms' <see cref="Transform.staticsBelow"/>.</summary>
+    [NonSerialized] internal bool inStatics;
 
     public bool Enabled
     {
