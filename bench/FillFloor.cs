@@ -6,11 +6,12 @@ namespace CityDrift.Bench;
 
 /// <summary>
 /// The least a frame of a given number of shaded screens can cost: clear, present, and that many full-screen
-/// layers drawn far to near with the game's lit shader, so that every pixel of every layer is shaded.
+/// layers drawn far to near with the game's lit shader, so that every pixel of every layer is shaded. With a
+/// HUD, its draws are made again after the layers, where the frame draws its UI.
 /// </summary>
 internal static class FillFloor
 {
-    public static double CpuMsPerFrame(IBackend backend, double screens)
+    public static double CpuMsPerFrame(IBackend backend, double screens, HudReplay? hud = null)
     {
         Runtime.StartEmptyScene("FillFloor");
         var cam = new SceneObject("Camera").AddComponent<Camera>();
@@ -38,12 +39,14 @@ internal static class FillFloor
             backend.Render();
             Runtime.EndFrame();
         }
+        if (hud != null) RaylibRenderer.CameraPass = on => { if (!on) hud.Replay(); };
         Warm.Run(One, 60, 1.0);
         var cpu = NewDriftBench.ProcessCpu();
         var sw = Stopwatch.StartNew();
         int frames = 0;
         while (sw.Elapsed.TotalSeconds < 3.0) { One(); frames++; }
         double ms = (NewDriftBench.ProcessCpu() - cpu).TotalMilliseconds / frames;
+        RaylibRenderer.CameraPass = null;
         Runtime.Reset();
         return ms;
     }

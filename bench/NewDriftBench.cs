@@ -8,20 +8,24 @@ namespace CityDrift.Bench;
 /// <summary>
 /// The whole "NewDrift" scene while driving: headless frames per second, then, with a display (Xvfb at 1280x720),
 /// drawn frames per second uncapped, the 99th-percentile frame time, the CPU time of the whole process per drawn
-/// frame beside the floor for its picture (clear, present and as many screens of pixels as the frame shades,
-/// with the game's shader), and the worst frame of a drive in a fresh process.
+/// frame beside two floors for its picture, and the worst frame of a drive in a fresh process. The fill floor is
+/// clear, present and as many screens of pixels as the frame shades, with the game's shader; the full floor adds
+/// the frame's own 2D draws (the HUD's images, the minimap's picture and the text), made the same way.
 /// </summary>
 public sealed class NewDriftBench : IBenchmark
 {
     public string Name => "newdrift";
 
     const float Dt = 1f / 60f;
+
+    /// <summary>How many times over the city's blocks of buildings stand (the bench's `--blocks`).</summary>
+    internal static int BlockCopies = 1;
     // Driving frames before the measured ones: long enough for the runtime's optimised code (see Warm).
     const double WarmSeconds = 1.5;
 
     public IEnumerable<Figure> Run()
     {
-        var headless = Measure(null, out _, out _, out _, out _);
+        var headless = Measure(null, null, out _, out _, out _, out _);
         yield return new Figure("newdrift_headless_fps", headless, "fps");
 
         if (!Display.Reachable(out var reason))
@@ -35,7 +39,8 @@ public sealed class NewDriftBench : IBenchmark
             Console.Error.WriteLine($"newdrift: draw figures skipped, {error}");
             yield break;
         }
-        double drawn = Measure(backend, out var p99, out var gcPer1000, out var cpuMs, out var screens);
+        using var hud = new HudReplay();
+        double drawn = Measure(backend, hud, out var p99, out var gcPer1000, out var cpuMs, out var screens);
         yield return new Figure("newdrift_draw_fps", drawn, "fps");
         yield return new Figure("newdrift_frame_p99_ms", p99, "ms");
         yield return new Figure("newdrift_gc_per_1000_frames", gcPer1000, "collections");
@@ -46,12 +51,33 @@ public sealed class NewDriftBench : IBenchmark
             yield return new Figure("newdrift_shaded_screens", screens, "screens");
             yield return new Figure("newdrift_fill_floor_cpu_ms", floor, "ms");
             yield return new Figure("newdrift_floor_ratio", cpuMs / floor, "x");
+            Console.Error.WriteLine($"newdrift: the full floor draws {hud.Quads} images, {hud.Pictures} kept pictures and {hud.Lines} text lines");
+            double full = FillFloor.CpuMsPerFrame(backend, screens, hud);
+            yield return new Figure("newdrift_full_floor_cpu_ms", full, "ms");
+            yield return new Figure("newdrift_full_floor_ratio", cpuMs / full, "x");
         }
         backend.Dispose();
         if (DriveBench.InFreshProcess() is { } drive)
         {
             yield return new Figure("newdrift_frame_max_ms", drive.max, "ms");
             yield return new Figure("newdrift_drive_frame_median_ms", drive.median, "ms");
+        }
+    }
+
+    /// <summary>
+    /// The blocks of buildings, static and with colliders, again <paramref name="times"/> - 1 times: a ring of
+    /// copies a kilometre and more out of town, past the fog's end and behind the town's own buildings.
+    /// </summary>
+    internal static void CopyBlocks(int times)
+    {
+        if (times <= 1) return;
+        var blocks = SceneObject.FindByPath("Blocks")!;
+        for (int k = 1; k < times; k++)
+        {
+            float angle = k * 2.4f, distance = 1000f + 150f * k;
+            var copy = SceneObject.Instantiate(blocks);
+            copy.Name = "Blocks" + k;
+            copy.Transform.Position = new Vector3(MathF.Cos(angle) * distance, 0f, MathF.Sin(angle) * distance);
         }
     }
 
@@ -64,14 +90,16 @@ public sealed class NewDriftBench : IBenchmark
     /// <summary>
     /// Loads the scene, gets into the car and drives it up and down the first street for a few seconds of wall
     /// time. Garbage collections in the measured frames (any generation) are counted: they make the long frames.
-    /// The pixels that pass the depth test in the cameras' pass are counted over some frames, in screens.
+    /// The pixels that pass the depth test in the cameras' pass are counted over some frames, in screens, and
+    /// the 2D draws of one frame are kept in <paramref name="hud"/>.
     /// </summary>
-    static double Measure(IBackend? backend, out double p99, out double gcPer1000, out double cpuMsPerFrame, out double screens)
+    static double Measure(IBackend? backend, HudReplay? hud, out double p99, out double gcPer1000, out double cpuMsPerFrame, out double screens)
     {
         Runtime.StartEmptyScene("Bench");
         Prefs.Store = new PreferenceStore();
         GameScenes.Register();
         SceneManager.LoadNow(NewDriftScene.SceneName);
+        CopyBlocks(BlockCopies);
         var gm = GameManager.Instance!;
 
         void One()
@@ -124,9 +152,11 @@ public sealed class NewDriftBench : IBenchmark
             gm.LeftButton(!right);
             // The pixel count waits for the GL: taken in the warm-up frames, outside the timing.
             counting = samples != null && i >= 60 && i < 90;
+            if (i == 100) RaylibRenderer.Recorder = hud;
             frame.Restart();
             One();
             frame.Stop();
+            RaylibRenderer.Recorder = null;
             if (counting) { shaded += samples!.Result(); counted++; }
             if (i < 120 || warm.Elapsed.TotalSeconds < WarmSeconds) { all.Restart(); gcAtStart = GC.CollectionCount(0); cpuAtStart = ProcessCpu(); continue; }
             times.Add(frame.Elapsed.TotalMilliseconds);

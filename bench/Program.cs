@@ -24,7 +24,9 @@ public static class Program
             .OrderBy(b => b.Name, StringComparer.Ordinal)
             .ToList();
         if (args.Length == 2 && args[0] == "--shots") return Shots.Take(args[1]);
+        if (!TakeBlocks(ref args)) return 2;
         if (args.Length == 1 && args[0] == DriveBench.ChildFlag) return DriveBench.Child();
+        if (args.Length == 2 && args[0] == Soak.Flag) return Soak.Run(args[1]);
         if (args.Contains("--list"))
         {
             foreach (var b in all) Console.WriteLine(b.Name);
@@ -51,6 +53,24 @@ public static class Program
         return 0;
     }
 
+    /// <summary>
+    /// `--blocks N`: "NewDrift" with its blocks of buildings N times over (1 to 64), the copies far out of town,
+    /// in the fog and behind the first. Taken out of the arguments; children get it again.
+    /// </summary>
+    static bool TakeBlocks(ref string[] args)
+    {
+        int at = Array.IndexOf(args, "--blocks");
+        if (at < 0) return true;
+        if (at + 1 >= args.Length || !int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 64)
+        {
+            Console.Error.WriteLine("--blocks takes a whole number from 1 to 64");
+            return false;
+        }
+        NewDriftBench.BlockCopies = n;
+        args = args.Take(at).Concat(args.Skip(at + 2)).ToArray();
+        return true;
+    }
+
     /// <summary>This bench again, as a child process with these arguments and its output read by the caller.</summary>
     public static ProcessStartInfo Self(params string[] args)
     {
@@ -59,6 +79,11 @@ public static class Program
         // Started as "dotnet Bench.dll": the child needs the assembly named again.
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (NewDriftBench.BlockCopies > 1)
+        {
+            psi.ArgumentList.Add("--blocks");
+            psi.ArgumentList.Add(NewDriftBench.BlockCopies.ToString(CultureInfo.InvariantCulture));
+        }
         return psi;
     }
 

@@ -17,6 +17,17 @@ public sealed class Transform : Component
     /// <summary>Bumped on every write of this transform's own pose; physics uses it to notice moves.</summary>
     public int Version => version;
 
+    /// <summary>Static colliders on this object and below it: a pose written here moves them, and physics is told.</summary>
+    internal int staticsBelow;
+    /// <summary>Physics has been told of a write here and not yet looked.</summary>
+    internal bool staticsMoved;
+
+    void Moved()
+    {
+        version++;
+        if (staticsBelow > 0 && !staticsMoved) PhysicsWorld.StaticsMoved(this);
+    }
+
     /// <summary>Sum of the versions of this transform and its parents: changes whenever the world pose may have.</summary>
     public int HierarchyVersion
     {
@@ -46,19 +57,19 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; version++; }
+        set { localPosition = value; Moved(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); version++; }
+        set { localRotation = Quaternion.Normalize(value); Moved(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; version++; }
+        set { localScale = value; Moved(); }
     }
 
     public Vector3 Position
@@ -243,6 +254,11 @@ public sealed class Transform : Component
         old?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        if (staticsBelow != 0)
+        {
+            for (var t = old; t != null; t = t.parent) t.staticsBelow -= staticsBelow;
+            for (var t = newParent; t != null; t = t.parent) t.staticsBelow += staticsBelow;
+        }
         if (worldPositionStays)
         {
             LocalRotation = newParent == null ? wr : Quaternion.Inverse(newParent.Rotation) * wr;
@@ -250,7 +266,7 @@ public sealed class Transform : Component
             var ps = newParent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
-        else version++;
+        else Moved();
         SceneObject.OnReparented(this, old);
     }
 
@@ -291,7 +307,7 @@ public sealed class Transform : Component
         localPosition = src.localPosition;
         localRotation = src.localRotation;
         localScale = src.localScale;
-        version++;
+        Moved();
     }
 }
 

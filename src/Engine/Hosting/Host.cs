@@ -115,6 +115,7 @@ public sealed class Host
                     stdout.Flush();
                 }
                 Runtime.EndFrame();
+                if (!backend.IsHeadless) MemoryPacer.Tick();
 
                 if (Runtime.QuitRequested) { exit = Runtime.QuitExitCode ?? 0; break; }
                 if (options.Frames is { } f && Time.FrameCount >= f) break;

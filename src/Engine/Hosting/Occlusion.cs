@@ -44,8 +44,9 @@ internal sealed class Occlusion
         far = farPlane;
         Array.Fill(depth, float.PositiveInfinity);
         any = false;
-        foreach (var b in boxes)
-            if ((cullingMask & (1 << b.Layer)) != 0) Draw(b.Corners);
+        // By index: a foreach through the interface would box the list's enumerator every frame.
+        for (int i = 0; i < boxes.Count; i++)
+            if ((cullingMask & (1 << boxes[i].Layer)) != 0) Draw(boxes[i].Corners);
     }
 
     /// <summary>True when the box lies wholly behind the boxes drawn in <see cref="Begin"/>.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -40,6 +41,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Called with true before the cameras draw and with false after them (the bench counts pixels there).</summary>
     internal static Action<bool>? CameraPass;
+
+    /// <summary>When set, hears every 2D draw of the frame as it is made (the bench replays a frame's HUD from it).</summary>
+    internal static IDrawRecorder? Recorder;
 
     void Init()
     {
@@ -197,7 +201,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         // A picture's rows run bottom up: drawn flipped. Opaque, so without blending.
         Rlgl.DisableColorBlend();
-        RL.DrawTexturePro(k.Shown, new Rectangle(0, 0, w, -h), new Rectangle(x, RL.GetRenderHeight() - y - h, w, h), Vector2.Zero, 0f, RColor.White);
+        var shownAt = new Rectangle(x, RL.GetRenderHeight() - y - h, w, h);
+        Recorder?.Picture(k.Shown, new Rectangle(0, 0, w, -h), shownAt);
+        RL.DrawTexturePro(k.Shown, new Rectangle(0, 0, w, -h), shownAt, Vector2.Zero, 0f, RColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -665,6 +671,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
         var dst = new Rectangle(pivot.X, pivot.Y, (x1 - x0) * sc.X, (y1 - y0) * sc.Y);
+        Recorder?.Quad(tex, src, dst, new Vector2(-x0 * sc.X, -y0 * sc.Y), rot, ToR(col));
         RL.DrawTexturePro(tex, src, dst, new Vector2(-x0 * sc.X, -y0 * sc.Y), rot, ToR(col));
     }
 
@@ -720,7 +727,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float size = t.FontSize * sc.Y;
         if (size < 1f) return;
         float boxW = r.Width * sc.X, boxH = r.Height * sc.Y;
-        var lines = text.Lines(font, t.Value, size, t.Wrap ? boxW : float.PositiveInfinity);
+        var lines = text.Lines(t, font, t.Value, size, t.Wrap ? boxW : float.PositiveInfinity);
         float lineH = size * t.LineSpacing;
         float totalH = lineH * lines.Count;
         float left = pivot.X + r.X * sc.X, top = pivot.Y - r.YMax * sc.Y;
@@ -730,6 +737,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var (line, width) in lines)
         {
             float x = h switch { 0 => left, 1 => left + (boxW - width) / 2, _ => left + boxW - width };
+            Recorder?.Text(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, rc);
             RL.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, rc);
             y += lineH;
         }
@@ -741,13 +749,18 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var c in cmds)
         {
             var rect = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
-            if (c.IsBox) RL.DrawRectangleRec(rect, ToR(Gui.BoxColor));
+            if (c.IsBox)
+            {
+                Recorder?.Quad(white, new Rectangle(0, 0, 1, 1), rect, Vector2.Zero, 0f, ToR(Gui.BoxColor));
+                RL.DrawRectangleRec(rect, ToR(Gui.BoxColor));
+            }
             if (c.Text.Length == 0) continue;
             var lines = text.Lines(fonts.Regular, c.Text, c.FontSize, float.PositiveInfinity);
             float y = c.IsBox ? c.Rect.Y + 2 : c.Rect.Y;
             foreach (var (line, width) in lines)
             {
                 float x = c.IsBox ? c.Rect.X + (c.Rect.Width - width) / 2 : c.Rect.X;
+                Recorder?.Text(fonts.Regular, line, new Vector2(x, y), c.FontSize, ToR(c.Color));
                 RL.DrawTextEx(fonts.Regular, line, new Vector2(x, y), c.FontSize, 0f, ToR(c.Color));
                 y += c.FontSize;
             }
@@ -773,16 +786,55 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 }
 
+/// <summary>
+/// Hears the 2D draws of a frame: blended textured quads (images, boxes), lines of text, and the opaque kept
+/// pictures of cameras that redraw now and then. Radial fills, drawn as fans, are not told.
+/// </summary>
+internal interface IDrawRecorder
+{
+    void Quad(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint);
+    void Text(Font font, string line, Vector2 at, float size, RColor tint);
+    void Picture(Texture2D picture, Rectangle source, Rectangle dest);
+}
+
 /// <summary>Lines of a label, broken at spaces to fit a width; kept while the text and size stay the same.</summary>
 internal sealed class TextLayout
 {
     readonly Dictionary<(string, float, float, uint), List<(string, float)>> cache = new();
+
+    sealed class Kept
+    {
+        public (string, float, float, uint) Key;
+        public List<(string, float)> Lines = null!;
+    }
+
+    // A label keeps only the layout of its latest text, and lets it go with the label: a counter or a clock that
+    // changes its text all the time would otherwise fill the shared cache with layouts that live until it is
+    // cleared, long enough to be kept by the runtime's older generations.
+    readonly ConditionalWeakTable<Text, Kept> labels = new();
+
+    public List<(string line, float width)> Lines(Text label, Font font, string s, float size, float maxWidth)
+    {
+        var key = (s, size, maxWidth, font.Texture.Id);
+        var kept = labels.GetOrCreateValue(label);
+        if (kept.Lines == null || kept.Key != key)
+        {
+            kept.Key = key;
+            kept.Lines = Layout(font, s, size, maxWidth);
+        }
+        return kept.Lines;
+    }
 
     public List<(string line, float width)> Lines(Font font, string s, float size, float maxWidth)
     {
         var key = (s, size, maxWidth, font.Texture.Id);
         if (cache.TryGetValue(key, out var hit)) return hit;
         if (cache.Count > 2000) cache.Clear();
+        return cache[key] = Layout(font, s, size, maxWidth);
+    }
+
+    static List<(string, float)> Layout(Font font, string s, float size, float maxWidth)
+    {
         var result = new List<(string, float)>();
         foreach (var para in s.Replace("\r\n", "\n").Split('\n'))
         {
@@ -800,7 +852,6 @@ internal sealed class TextLayout
             }
             result.Add((cur, Width(font, cur, size)));
         }
-        cache[key] = result;
         return result;
     }
 

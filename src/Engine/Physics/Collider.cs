@@ -22,6 +22,8 @@ public abstract class Collider : Component
     [NotCopied] internal Jitter2.Dynamics.RigidBody? ownBody;
     [NotCopied] internal List<RigidBodyShape>? shapes;
     [NotCopied] internal int ownVersion = int.MinValue;
+    /// <summary>In the physics world's list of static colliders, and counted in its transforms' <see cref="Transform.staticsBelow"/>.</summary>
+    [NotCopied] internal bool inStatics;
 
     public bool Enabled
     {

@@ -103,6 +103,8 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         owners.Clear();
         bodies.Clear();
         statics.Clear();
+        foreach (var t in movedStatics) t.staticsMoved = false;
+        movedStatics.Clear();
         controllers.Clear();
         triggerPairs.Clear();
         touching.Clear();
@@ -220,6 +222,33 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         BuildOwnShapes(c);
         PlaceStatic(c);
         statics.Add(c);
+        c.inStatics = true;
+        CountStatic(c.Transform, +1);
+    }
+
+    // Static colliders are placed again only below the transforms whose pose was written: looking at every one of
+    // them each step cost a town of buildings more than the rest of the headless frame.
+    readonly List<Transform> movedStatics = new();
+
+    static void CountStatic(Transform at, int n)
+    {
+        for (var t = at; t != null; t = t.parent) t.staticsBelow += n;
+    }
+
+    /// <summary>A pose was written on a transform with static colliders at or below it.</summary>
+    internal static void StaticsMoved(Transform t)
+    {
+        if (instance == null) return;
+        t.staticsMoved = true;
+        instance.movedStatics.Add(t);
+    }
+
+    void PlaceMoved(Transform t)
+    {
+        foreach (var comp in t.SceneObject.components)
+            if (comp is Collider { inStatics: true } c && c.Transform.HierarchyVersion != c.ownVersion) PlaceStatic(c);
+        foreach (var child in t.children)
+            if (child.staticsBelow > 0) PlaceMoved(child);
     }
 
     internal void Detach(Collider c)
@@ -248,7 +277,12 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
                 controllers.Remove(cc);
                 if (cc.Transform.drawnPose == cc) cc.Transform.drawnPose = null;
             }
-            else statics.Remove(c);
+            else
+            {
+                statics.Remove(c);
+                c.inStatics = false;
+                CountStatic(c.Transform, -1);
+            }
         }
         c.body = null;
         c.shapes = null;
@@ -338,8 +372,13 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             rb.prevPosition = rb.currPosition = t.Position;
             rb.prevRotation = rb.currRotation = rot;
         }
-        foreach (var c in statics)
-            if (c.Transform.HierarchyVersion != c.ownVersion) PlaceStatic(c);
+        for (int i = 0; i < movedStatics.Count; i++)
+        {
+            var t = movedStatics[i];
+            t.staticsMoved = false;
+            PlaceMoved(t);
+        }
+        movedStatics.Clear();
         foreach (var cc in controllers) cc.PlaceBody();
     }
 

@@ -173,4 +173,54 @@ public class TriggerAndCastTests
         Assert.True(rb.Transform.Position.Y < -1f, $"ghost rests at {F(rb.Transform.Position.Y)}");
         Assert.True(Physics.GetIgnoreLayerCollision(9, 8));
     }
+
+    /// <summary>
+    /// A static box at x = 0 under a grandparent and a parent, moved to x = 20 in different ways; a second static
+    /// box elsewhere stays put throughout. Rays straight down find the moved box only where it now stands.
+    /// </summary>
+    [Theory]
+    [InlineData("own pose")]
+    [InlineData("parent")]
+    [InlineData("grandparent")]
+    [InlineData("new parent, then that parent")]
+    [InlineData("moved while switched off")]
+    [InlineData("two moves before a step")]
+    public void A_static_collider_is_found_where_its_transforms_put_it(string how)
+    {
+        Runtime.StartEmptyScene();
+        var top = new SceneObject("Town").Transform;
+        var block = new SceneObject("Block", top).Transform;
+        var box = Box("House", Vector3.Zero, new Vector3(2, 2, 2));
+        box.Transform.SetParent(block);
+        var other = Box("Other", new Vector3(-20, 0, 0), new Vector3(2, 2, 2));
+        Steps(2);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var before) && before.Collider == box, "box not found where it was built");
+        var shift = new Vector3(20, 0, 0);
+        switch (how)
+        {
+            case "own pose": box.Transform.Position += shift; break;
+            case "parent": block.Position += shift; break;
+            case "grandparent": top.Position += shift; break;
+            case "new parent, then that parent":
+                var lot = new SceneObject("Lot").Transform;
+                box.Transform.SetParent(lot);
+                Steps(1);
+                lot.Position += shift;
+                break;
+            case "moved while switched off":
+                box.SceneObject.SetActive(false);
+                block.Position += shift;
+                Steps(1);
+                box.SceneObject.SetActive(true);
+                break;
+            case "two moves before a step":
+                top.Position += shift / 2;
+                box.Transform.Position += shift / 2;
+                break;
+        }
+        Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(20, 10, 0), -Vector3.UnitY, out var hit) && hit.Collider == box, $"{how}: box not found at x = 20");
+        Assert.False(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _), $"{how}: something still stands at x = 0");
+        Assert.True(Physics.Raycast(new Vector3(-20, 10, 0), -Vector3.UnitY, out var still) && still.Collider == other, $"{how}: the other box moved");
+    }
 }
