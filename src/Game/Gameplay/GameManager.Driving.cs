@@ -100,6 +100,7 @@ public sealed partial class GameManager
     {
         var oldBody = from.GetComponent<Rigidbody>();
         var pose = (at: from.Transform.Position, turn: from.Transform.Rotation);
+        var spot = (at: to.Transform.Position, turn: to.Transform.Rotation);
         var motion = oldBody != null ? (oldBody.Velocity, oldBody.AngularVelocity) : (System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
         var oldInput = from.GetComponent<VehicleStandardInput>();
         var newInput = to.GetComponent<VehicleStandardInput>();
@@ -109,6 +110,10 @@ public sealed partial class GameManager
         // The old car leaves the world, as a car given up for an offer does.
         foreach (var p in Players) Show(p, false);
         Show(from.SceneObject, false);
+        // A city parked car comes back on when the player is near: standing where the new car stood, it cannot come
+        // back inside it.
+        from.Transform.Position = spot.at;
+        from.Transform.Rotation = spot.turn;
         Show(to.SceneObject, true);
         to.Transform.Position = pose.at;
         to.Transform.Rotation = pose.turn;

@@ -3,7 +3,7 @@ using CityDrift.Engine;
 
 namespace CityDrift.Game.Gameplay;
 
-/// <summary>A small line under the coins while progress is not being kept (a full disk, a read-only save).</summary>
+/// <summary>A small line at the bottom of the screen while progress is not being kept (a full disk, a read-only save).</summary>
 public sealed class SaveNotice : Behaviour
 {
     public const string ObjectName = "SaveNotice";
@@ -19,8 +19,13 @@ public sealed class SaveNotice : Behaviour
         if (panel!.ActiveSelf != (notice != null)) panel.SetActive(notice != null);
     }
 
-    /// <summary>Puts the notice at the top right of a HUD canvas, under the coins, hidden until there is something to say.</summary>
-    public static SaveNotice Add(Transform canvas) => Add(canvas, new Vector2(1, 1), new Vector2(-40, -205));
+    /// <summary>
+    /// Puts the notice at the bottom centre of a HUD canvas, between the controls of both corners, hidden until there is
+    /// something to say: the top right holds the coins, a mission's drift box and the minimap, with no room between.
+    /// </summary>
+    public static SaveNotice Add(Transform canvas) => Add(canvas, BottomCentre, NoticeLift);
+
+    static readonly Vector2 BottomCentre = new(0.5f, 0), NoticeLift = new(0, 8);
 
     public const string MenuCanvasName = "SaveNoticeCanvas";
 
@@ -28,7 +33,7 @@ public sealed class SaveNotice : Behaviour
     /// The menu scenes' notice: on a canvas of its own over every page, panel and the loading screen, at the bottom
     /// centre, where no button of theirs is.
     /// </summary>
-    public static SaveNotice AddOverMenu() => Add(Canvas.Create(MenuCanvasName, 40).Transform, new Vector2(0.5f, 0), new Vector2(0, 8));
+    public static SaveNotice AddOverMenu() => Add(Canvas.Create(MenuCanvasName, 40).Transform, BottomCentre, NoticeLift);
 
     static SaveNotice Add(Transform canvas, Vector2 anchor, Vector2 position)
     {

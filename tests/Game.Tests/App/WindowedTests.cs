@@ -17,8 +17,9 @@ public sealed class WindowedTests : IDisposable
     static int[] Ints(JsonElement a) => a.EnumerateArray().Select(x => x.GetInt32()).ToArray();
 
     // Walks to the car and gets in (a tap on GET IN as soon as it shows, about 1.5 s in; a busy machine may take
-    // longer), then F11 into full screen and back.
-    static readonly string[] IntoTheCarAndFullScreenAndBack = new[] { "at 0.5 key down W", "at 3.8 key up W", "at 4 key down F11", "at 4.1 key up F11", "at 5 key down F11", "at 5.1 key up F11" }
+    // longer), then F11 into full screen and back. Each key is held for a while: a down and an up due in one slow
+    // frame would cancel out.
+    static readonly string[] IntoTheCarAndFullScreenAndBack = new[] { "at 0.5 key down W", "at 3.8 key up W", "at 4 key down F11", "at 4.4 key up F11", "at 5 key down F11", "at 5.4 key up F11" }
         .Concat(Enumerable.Range(0, 15).Select(i => Inv($"at {1 + i * 0.2f:0.0} click HUD/DoorEnter"))).ToArray();
 
     [XvfbFact]
@@ -72,7 +73,7 @@ public sealed class WindowedTests : IDisposable
             Assert.Equal(new[] { 71, 40 }, Ints(window.GetProperty("position")));
         }
 
-        File.WriteAllLines(P("s.txt"), new[] { "at 1.5 key down F11", "at 1.6 key up F11" });
+        File.WriteAllLines(P("s.txt"), new[] { "at 1.5 key down F11", "at 1.9 key up F11" });
         var (c2, _, e2) = screen.Game("--window", "800x450", "--fullscreen", "--script", P("s.txt"), "--seconds", "2.5", "--prefs", P("p.db"),
             "--report", P("asked.json"), "--screenshot", P("full.png"), "--at", "1");
         Assert.True(c2 == 0, e2);

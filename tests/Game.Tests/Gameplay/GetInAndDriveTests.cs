@@ -203,5 +203,27 @@ public class GetInAndDriveTests
         City.Key(KeyCode.W, false);
     }
 
+    [Fact]
+    public void Car_button_in_a_parked_city_car_leaves_that_car_where_the_new_one_stood_not_inside_it()
+    {
+        var city = City.Load();
+        city.Step(0.5f);
+        var parked = SceneObject.Find(NewDriftScene.ParkedCars[0].model.Name)!;
+        city.Person.Transform.Position = parked.Transform.Position + new Vector3(-2.2f, 0.05f, 0f);
+        Assert.True(city.StepUntil(() => city.Gm.DoorEnter!.ActiveSelf, 3f), "no get-in button by the parked car");
+        City.Tap(KeyCode.F);
+        Assert.Same(parked, city.Gm.Trigger_Car);
+
+        var standing = city.Gm.Players[city.Gm.index + 1].Transform.Position;
+        ClickPath($"{NewDriftScene.HudName}/CarControls/ChangeCar");
+        var now = city.Gm.Trigger_Car!;
+        var at = now.Transform.Position;
+        // The distance activator switches parked cars near the player back on within its 2 s.
+        city.Step(3f);
+        Assert.True(parked.ActiveSelf, "the parked car stayed out of the city");
+        Assert.True(City.Flat(parked.Transform.Position - standing) < 0.2f, $"the parked car came back at {parked.Transform.Position}");
+        Assert.True(Vector3.Distance(now.Transform.Position, at) < 0.1f, $"the new car was pushed from {at} to {now.Transform.Position}");
+    }
+
     static void ClickPath(string path) => TestHost.ClickPath(path, City.Dt);
 }

@@ -36,13 +36,15 @@ public sealed class HudLayoutTests : IDisposable
         Assert.True(city.Driving);
         Sound(w, h, "driving", HudLayout.Driving);
 
-        // All that a drift mission, a drift, a speed gate and the nitro hint add to the driving HUD, at once (the
-        // drift mark is on only while the car slides, so no frame runs in between).
-        foreach (var name in new[] { "Timer", "DriftBox", "DriftIcon", "SpeedPanel", "NitroHint" }) TestHost.Find("HUD/" + name).SetActive(true);
-        Sound(w, h, "in a drift mission", "Timer", "DriftBox", "DriftIcon", "SpeedPanel", "NitroHint");
+        // All that a drift mission, a drift, a speed gate, the nitro hint and the notice of a save that cannot be
+        // written add to the driving HUD, at once (the drift mark is on only while the car slides, the notice only
+        // while the save fails, so no frame runs in between).
+        foreach (var name in new[] { "Timer", "DriftBox", "DriftIcon", "SpeedPanel", "NitroHint", "SaveNotice/Panel" }) TestHost.Find("HUD/" + name).SetActive(true);
+        Sound(w, h, "in a drift mission", "Timer", "DriftBox", "DriftIcon", "SpeedPanel", "NitroHint", "SaveNotice");
 
         gm.ChangeControls(1);
         City.Frame();
-        Sound(w, h, "steering with the wheel", "SteeringWheel");
+        TestHost.Find("HUD/SaveNotice/Panel").SetActive(true);
+        Sound(w, h, "steering with the wheel", "SteeringWheel", "SaveNotice");
     }
 }
