@@ -13,8 +13,8 @@ namespace CityDrift.Engine;
 internal static partial class MemoryPacer
 {
     internal const long Budget = 2 << 20;
-    static long lastAllocated = -1;
-    static bool noTrim;
+    [KeptAcrossRuns("the process's allocation count, not a run's")] static long lastAllocated = -1;
+    [KeptAcrossRuns("what the machine's C library offers")] static bool noTrim;
 
     /// <summary>Called once a frame, after it is drawn.</summary>
     public static void Tick()

@@ -89,12 +89,12 @@ public sealed class Rigidbody : Component, IDrawnPose
     public bool CushionedImpacts { get; set; }
 
     /// <summary>A hit the look-ahead landed this step, to report with the step's contacts.</summary>
-    [NonSerialized] internal bool hitReported;
-    [NonSerialized] internal Collider? hitOwn, hitOther;
-    [NonSerialized] internal Vector3 hitPoint, hitNormal, hitVelocity;
-    [NonSerialized] internal int cushionedAt = int.MinValue / 2;
+    [NotCopied] internal bool hitReported;
+    [NotCopied] internal Collider? hitOwn, hitOther;
+    [NotCopied] internal Vector3 hitPoint, hitNormal, hitVelocity;
+    [NotCopied] internal int cushionedAt = int.MinValue / 2;
     /// <summary>Relative velocity at the start of the cushioned approach.</summary>
-    [NonSerialized] internal Vector3 approach;
+    [NotCopied] internal Vector3 approach;
 
     public float Mass
     {

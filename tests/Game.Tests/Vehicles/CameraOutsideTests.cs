@@ -60,7 +60,9 @@ public class CameraOutsideTests
         }
         if (!crash)
         {
-            // A handbrake flick at 20 m/s, then every key let go: the drift car spins round.
+            // A handbrake flick at 20 m/s with a yaw kick, as a clipped car gets, then every key let go: the car
+            // spins round (a flick alone no longer spins it: it comes back straight).
+            rb.AngularVelocity = new Vector3(0f, -6f, 0f);
             Gameplay.City.Key(KeyCode.Space, true);
             Gameplay.City.Key(KeyCode.A, true);
             for (int i = 0; i < 24; i++) Watch();
