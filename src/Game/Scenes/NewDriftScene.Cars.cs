@@ -12,7 +12,7 @@ public static partial class NewDriftScene
 
     /// <summary>Where play starts: the character a few steps from the chosen car, parked by the kerb.</summary>
     public static readonly Vector3 PlayerStart = new(-1.5f, 0.05f, 2f);
-    public static readonly Vector3 GarageCarSpot = new(4f, 0.1f, 8f);
+    public static readonly Vector3 GarageCarSpot = new(4f, 0f, 8f);
 
     /// <summary>A selectable character: name and colours (shirt, trousers, skin).</summary>
     public sealed record CharacterLook(string Name, Color Shirt, Color Trousers, Color Skin);

@@ -40,15 +40,20 @@ public class SceneTests
     public void Parked_cars_stand_on_their_tyres()
     {
         City.Load().Step(1f);
-        foreach (var (model, _, _) in NewDriftScene.ParkedCars)
+        // The parked cars of the city (switched on as the player nears them) and the chosen car waiting by the kerb.
+        var parked = NewDriftScene.ParkedCars.Select(p => (p.model, car: Runtime.Roots.Single(r => r.Name == p.model.Name)))
+            .Append((NewDriftScene.GarageCars[0], Runtime.Roots.Single(r => r.Name == "Car0" + NewDriftScene.GarageCars[0].Name)));
+        foreach (var (model, car) in parked)
         {
-            var car = Runtime.Roots.Single(r => r.Name == model.Name);
-            foreach (var tyre in car.Transform.Find("Wheels")!.SceneObject.GetComponentsInChildren<Transform>().Where(t => t.Name == "Tyre"))
+            Assert.True(car.GetComponent<Rigidbody>()!.IsKinematic, car.Name + " is not parked");
+            var tyres = car.Transform.Find("Wheels")!.SceneObject.GetComponentsInChildren<Transform>(true).Where(t => t.Name == "Tyre").ToList();
+            Assert.Equal(4, tyres.Count);
+            foreach (var tyre in tyres)
             {
                 var centre = tyre.Parent!.Position;
                 float road = Physics.Raycast(centre, -Vector3.UnitY, out var hit, 3f, -1, QueryTriggerInteraction.Ignore) ? hit.Point.Y : float.NaN;
                 float bottom = centre.Y - model.WheelRadius;
-                Assert.True(MathF.Abs(bottom - road) <= 0.03f, $"{model.Name} {tyre.Parent.Name}: tyre bottom at {bottom:0.###}, road at {road:0.###}");
+                Assert.True(MathF.Abs(bottom - road) <= 0.03f, $"{car.Name} {tyre.Parent.Name}: tyre bottom at {bottom:0.###}, road at {road:0.###}");
             }
         }
     }
