@@ -47,8 +47,7 @@ public sealed partial class RaylibBackend
     /// <summary>F11, or Alt+Enter, switches between the window and borderless full screen on its monitor.</summary>
     void ToggleOnKeys()
     {
-        bool alt = Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
-        if (!Input.GetKeyDown(KeyCode.F11) && !(alt && Input.GetKeyDown(KeyCode.Return))) return;
+        if (!Input.GetKeyDown(KeyCode.F11) && !Input.AltEnterDown) return;
         RL.ToggleBorderlessWindowed();
         // Full screen may be on another monitor than the window was.
         if (settings.Fps == null) ApplyCap();

@@ -22,6 +22,12 @@ public static partial class Input
     public static bool GetKeyDown(KeyCode k) => held.Contains(k) && !prevHeld.Contains(k);
     public static bool GetKeyUp(KeyCode k) => !held.Contains(k) && prevHeld.Contains(k);
 
+    /// <summary>Alt+Enter went down this frame: the window's full-screen key.</summary>
+    internal static bool AltEnterDown { get; private set; }
+    // Return pressed with Alt belongs to the window until it is let go: the game sees it neither go down nor held,
+    // so it does not also reset a car or end a text field's edit.
+    static bool returnTaken;
+
     /// <summary>Characters typed this frame (backspace as '\b', return as '\n').</summary>
     public static string InputString => inputString;
 
@@ -86,6 +92,7 @@ public static partial class Input
             device.Clear();
             Device?.CollectHeldKeys(device);
             held.UnionWith(device);
+            TakeAltEnter();
 
             typed.Clear();
             Device?.CollectTypedText(typed);
@@ -121,8 +128,18 @@ public static partial class Input
         Device?.ApplyCursor(Cursor.LockState, Cursor.Visible);
     }
 
+    static void TakeAltEnter()
+    {
+        AltEnterDown = false;
+        if (!held.Contains(KeyCode.Return)) { returnTaken = false; return; }
+        if (!returnTaken && !prevHeld.Contains(KeyCode.Return) && (held.Contains(KeyCode.LeftAlt) || held.Contains(KeyCode.RightAlt)))
+            returnTaken = AltEnterDown = true;
+        if (returnTaken) held.Remove(KeyCode.Return);
+    }
+
     internal static void Reset()
     {
+        AltEnterDown = returnTaken = false;
         held.Clear(); prevHeld.Clear(); simulated.Clear(); device.Clear();
         typed.Clear(); simulatedTyping.Clear(); inputString = "";
         mousePos = prevMousePos = mouseDelta = scroll = Vector2.Zero;

@@ -100,7 +100,6 @@ public sealed partial class GameManager
     {
         var oldBody = from.GetComponent<Rigidbody>();
         var pose = (at: from.Transform.Position, turn: from.Transform.Rotation);
-        var spot = (at: to.Transform.Position, turn: to.Transform.Rotation);
         var motion = oldBody != null ? (oldBody.Velocity, oldBody.AngularVelocity) : (System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
         var oldInput = from.GetComponent<VehicleStandardInput>();
         var newInput = to.GetComponent<VehicleStandardInput>();
@@ -110,10 +109,7 @@ public sealed partial class GameManager
         // The old car leaves the world, as a car given up for an offer does.
         foreach (var p in Players) Show(p, false);
         Show(from.SceneObject, false);
-        // A city parked car comes back on when the player is near: standing where the new car stood, it cannot come
-        // back inside it.
-        from.Transform.Position = spot.at;
-        from.Transform.Rotation = spot.turn;
+        TakeSpotOf(from.SceneObject, to.SceneObject);
         Show(to.SceneObject, true);
         to.Transform.Position = pose.at;
         to.Transform.Rotation = pose.turn;
@@ -136,6 +132,17 @@ public sealed partial class GameManager
         if (_vehicleCameraController.Alive()) _vehicleCameraController!.target = to.Transform;
         SetActivatorPlayer(to.Transform);
         if (Person.Alive() && to.Sit.Alive()) Person!.Transform.SetParent(to.Sit!.Transform, true);
+    }
+
+    /// <summary>
+    /// A car leaving the world stands where the car taking over from it stood: a city parked car comes back on when
+    /// the player is near, and where it was left it would come back inside the new one.
+    /// </summary>
+    static void TakeSpotOf(SceneObject? leaving, SceneObject taking)
+    {
+        if (!leaving.Alive() || leaving == taking) return;
+        leaving!.Transform.Position = taking.Transform.Position;
+        leaving.Transform.Rotation = taking.Transform.Rotation;
     }
 
     public void FuelConsume(bool pressed) => IsFuelConsume = pressed;

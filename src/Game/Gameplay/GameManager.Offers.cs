@@ -127,9 +127,10 @@ public sealed partial class GameManager
         StopAllRoutines();
         Time.TimeScale = 1f;
         // The old car leaves the world; it is not parked.
-        Show(Trigger_Car, false);
-        foreach (var c in OfferPanelCars) Show(c, false);
         var offered = OfferPanelCars[RandomNum];
+        Show(Trigger_Car, false);
+        TakeSpotOf(Trigger_Car, offered);
+        foreach (var c in OfferPanelCars) Show(c, false);
         Show(offered, true);
         if (SaveSpawn.Alive())
         {

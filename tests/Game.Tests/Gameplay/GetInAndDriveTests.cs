@@ -203,20 +203,36 @@ public class GetInAndDriveTests
         City.Key(KeyCode.W, false);
     }
 
-    [Fact]
-    public void Car_button_in_a_parked_city_car_leaves_that_car_where_the_new_one_stood_not_inside_it()
+    [Theory]
+    [InlineData("CAR >")]
+    [InlineData("an accepted car offer")]
+    public void A_parked_city_car_given_up_for_another_stands_where_that_one_stood_not_inside_it(string how)
     {
         var city = City.Load();
         city.Step(0.5f);
+        var gm = city.Gm;
         var parked = SceneObject.Find(NewDriftScene.ParkedCars[0].model.Name)!;
         city.Person.Transform.Position = parked.Transform.Position + new Vector3(-2.2f, 0.05f, 0f);
-        Assert.True(city.StepUntil(() => city.Gm.DoorEnter!.ActiveSelf, 3f), "no get-in button by the parked car");
+        Assert.True(city.StepUntil(() => gm.DoorEnter!.ActiveSelf, 3f), "no get-in button by the parked car");
         City.Tap(KeyCode.F);
-        Assert.Same(parked, city.Gm.Trigger_Car);
+        Assert.Same(parked, gm.Trigger_Car);
 
-        var standing = city.Gm.Players[city.Gm.index + 1].Transform.Position;
-        ClickPath($"{NewDriftScene.HudName}/CarControls/ChangeCar");
-        var now = city.Gm.Trigger_Car!;
+        Vector3 standing;
+        if (how == "CAR >")
+        {
+            standing = gm.Players[gm.index + 1].Transform.Position;
+            ClickPath($"{NewDriftScene.HudName}/CarControls/ChangeCar");
+        }
+        else
+        {
+            // As the offer panel stores it when it shows.
+            gm.SaveSpawn!.Position = parked.Transform.Position;
+            gm.SaveSpawn.Rotation = parked.Transform.Rotation;
+            standing = gm.OfferPanelCars[0].Transform.Position;
+            gm.AcceptOfferPanel();
+        }
+        var now = gm.Trigger_Car!;
+        Assert.NotSame(parked, now);
         var at = now.Transform.Position;
         // The distance activator switches parked cars near the player back on within its 2 s.
         city.Step(3f);

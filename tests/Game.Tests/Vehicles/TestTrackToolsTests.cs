@@ -50,6 +50,29 @@ public class TestTrackToolsTests
         Assert.Same(cars[0], manager.currentVehicle);
     }
 
+    [Fact]
+    public void Alt_and_Return_is_the_windows_full_screen_key_and_leaves_the_car_going_where_Return_alone_resets_it()
+    {
+        Load();
+        var sedan = Car("Sedan");
+        Input.SimulateKey(KeyCode.W, true);
+        Step(2f);
+        Input.SimulateKey(KeyCode.LeftAlt, true);
+        Input.SimulateKey(KeyCode.Return, true);
+        Frame();
+        Step(0.3f); // still held: neither a press nor a held key for the game
+        Input.SimulateKey(KeyCode.Return, false);
+        Input.SimulateKey(KeyCode.LeftAlt, false);
+        Frame();
+        float speed = sedan.speed;
+        Assert.True(speed > 5f, $"Alt+Enter stopped the car: {F(speed)} m/s");
+
+        PressKey(KeyCode.Return);
+        Frame();
+        Assert.True(sedan.speed < 1f, $"Return alone did not reset the car: {F(sedan.speed)} m/s");
+        Input.SimulateKey(KeyCode.W, false);
+    }
+
     static float Mathf360(float a) => VecX.Wrap360(a);
 
     static float City(Vector3 d) => new Vector2(d.X, d.Z).Length();
