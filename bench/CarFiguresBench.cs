@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Scenes;
+using CityDrift.Game.Vehicles;
 
 namespace CityDrift.Bench;
 

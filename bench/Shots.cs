@@ -1,5 +1,5 @@
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Scenes;
 
 namespace CityDrift.Bench;
 

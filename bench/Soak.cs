@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Gameplay;
+using CityDrift.Game.Scenes;
 
 namespace CityDrift.Bench;
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Scenes;
+using CityDrift.Game.Vehicles;
 
 namespace CityDrift.Bench;
 

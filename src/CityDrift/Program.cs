@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Services.AnalyticsService;
+using CityDrift.Game.Ads;
+using CityDrift.Game.Scenes;
 
 namespace CityDrift;
 

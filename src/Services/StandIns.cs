@@ -1,5 +1,9 @@
 using System.Text.Json;
 using CityDrift.Engine;
+using CityDrift.Services.Ads;
+using CityDrift.Services.AnalyticsService;
+using CityDrift.Services.Consent;
+using CityDrift.Services.Push;
 
 namespace CityDrift.Services;
 

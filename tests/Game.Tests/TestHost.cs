@@ -1,5 +1,6 @@
 using CityDrift.Engine;
-using CityDrift.Services;
+using CityDrift.Game.Scenes;
+using Xunit;
 
 namespace CityDrift.Game.Tests;
 
@@ -7,8 +8,8 @@ namespace CityDrift.Game.Tests;
 /// The one host of the game tests. <see cref="ResetProcess"/> puts back everything the process keeps from one
 /// test to the next, so no test sees what an earlier one left and the suite does not depend on its order. The
 /// rest runs the headless frame loop by hand: frames, steps of seconds, waits for a condition, keys and taps.
-/// Every test file sees these helpers unqualified (a global using static); each fixture keeps its own frame
-/// length and the helper names its tests call.
+/// A test file that calls these helpers unqualified imports them (`using static`); each fixture keeps its own
+/// frame length and the helper names its tests call.
 /// </summary>
 public static class TestHost
 {

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace CityDrift.Engine;
 
 /// <summary>A UI component: it lives on an object with a <see cref="RectTransform"/>.</summary>

@@ -1,3 +1,4 @@
+using CityDrift.Engine;
 namespace CityDrift.Game.Ads;
 
 /// <summary>The cross-promotion stand-ins for banners that have not loaded, as the manager uses them.</summary>

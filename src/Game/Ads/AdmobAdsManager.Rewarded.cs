@@ -1,6 +1,6 @@
 using System.Globalization;
 using CityDrift.Engine;
-using CityDrift.Services;
+using CityDrift.Services.Ads;
 
 namespace CityDrift.Game.Ads;
 

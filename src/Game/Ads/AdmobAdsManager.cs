@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using CityDrift.Engine;
-using CityDrift.Services;
+using CityDrift.Services.Ads;
 
 namespace CityDrift.Game.Ads;
 

@@ -1,3 +1,4 @@
+using CityDrift.Engine;
 namespace CityDrift.Game.Ads;
 
 /// <summary>One set of identifiers at the advertising service: the application and its nine ad units. Scene data fills it.</summary>

@@ -1,5 +1,5 @@
 using CityDrift.Engine;
-using CityDrift.Services;
+using CityDrift.Services.Consent;
 
 namespace CityDrift.Game.Ads;
 

@@ -1,3 +1,4 @@
+using CityDrift.Engine;
 namespace CityDrift.Game.Ads;
 
 /// <summary>Placement switches, all on; nothing changes them at run time, so they are build settings.</summary>

@@ -1,6 +1,8 @@
 using System.Globalization;
 using CityDrift.Engine;
-using CityDrift.Services;
+using CityDrift.Services.AnalyticsService;
+using CityDrift.Services.InSceneAds;
+using CityDrift.Services.Push;
 
 namespace CityDrift.Game.Ads;
 

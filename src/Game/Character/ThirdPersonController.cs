@@ -1,4 +1,5 @@
 using CityDrift.Engine;
+using CityDrift.Game.Gameplay;
 
 namespace CityDrift.Game.Character;
 

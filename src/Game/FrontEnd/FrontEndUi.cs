@@ -1,4 +1,5 @@
 using CityDrift.Engine;
+using CityDrift.Game.Ads;
 
 namespace CityDrift.Game.FrontEnd;
 

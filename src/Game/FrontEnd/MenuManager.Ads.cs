@@ -1,4 +1,6 @@
 using CityDrift.Engine;
+using CityDrift.Game.Ads;
+using CityDrift.Game.Gameplay;
 
 namespace CityDrift.Game.FrontEnd;
 

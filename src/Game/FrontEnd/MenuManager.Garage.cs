@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using CityDrift.Engine;
+using CityDrift.Game.Gameplay;
 
 namespace CityDrift.Game.FrontEnd;
 

@@ -1,4 +1,5 @@
 using CityDrift.Engine;
+using CityDrift.Game.Vehicles;
 
 namespace CityDrift.Game.Gameplay;
 

@@ -1,6 +1,6 @@
 using System.Collections;
-using System.Globalization;
 using CityDrift.Engine;
+using CityDrift.Game.Vehicles;
 
 namespace CityDrift.Game.Gameplay;
 

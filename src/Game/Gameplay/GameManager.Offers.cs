@@ -1,5 +1,6 @@
 using System.Collections;
 using CityDrift.Engine;
+using CityDrift.Game.Ads;
 
 namespace CityDrift.Game.Gameplay;
 

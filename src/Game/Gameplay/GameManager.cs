@@ -1,5 +1,7 @@
 using System.Globalization;
 using CityDrift.Engine;
+using CityDrift.Game.Ads;
+using CityDrift.Game.Vehicles;
 
 namespace CityDrift.Game.Gameplay;
 

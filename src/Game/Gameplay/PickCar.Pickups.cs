@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using CityDrift.Engine;
+using CityDrift.Game.Vehicles;
 
 namespace CityDrift.Game.Gameplay;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using CityDrift.Engine;
+using CityDrift.Game.Vehicles;
 
 namespace CityDrift.Game.Gameplay;
 

@@ -1,5 +1,7 @@
 using CityDrift.Engine;
 using CityDrift.Services;
+using CityDrift.Services.Ads;
+using CityDrift.Game.Ads;
 
 namespace CityDrift.Game.Scenes;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
-using CityDrift.Services;
+using CityDrift.Services.Consent;
+using CityDrift.Game.Ads;
 
 namespace CityDrift.Game.Scenes;
 

@@ -1,6 +1,7 @@
-using System.Numerics;
 using CityDrift.Engine;
 using static CityDrift.Game.Scenes.FrontEndWidgets;
+using CityDrift.Game.FrontEnd;
+using CityDrift.Game.Gameplay;
 
 namespace CityDrift.Game.Scenes;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrift.Engine;
+using CityDrift.Game.Assets;
 
 namespace CityDrift.Game.Scenes;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using CityDrift.Engine;
 using static CityDrift.Game.Scenes.FrontEndWidgets;
+using CityDrift.Game.Assets;
+using CityDrift.Game.FrontEnd;
+using CityDrift.Game.Vehicles;
 
 namespace CityDrift.Game.Scenes;
 

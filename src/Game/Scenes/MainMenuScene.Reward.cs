@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using CityDrift.Engine;
 using static CityDrift.Game.Scenes.FrontEndWidgets;
+using CityDrift.Game.Assets;
+using CityDrift.Game.FrontEnd;
 
 namespace CityDrift.Game.Scenes;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using CityDrift.Engine;
+using CityDrift.Game.Assets;
+using CityDrift.Game.Character;
+using CityDrift.Game.Gameplay;
+using CityDrift.Game.Vehicles;
 
 namespace CityDrift.Game.Scenes;
 

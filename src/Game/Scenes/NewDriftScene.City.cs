@@ -1,5 +1,8 @@
 using System.Numerics;
 using CityDrift.Engine;
+using CityDrift.Game.Assets;
+using CityDrift.Game.Gameplay;
+using CityDrift.Game.Vehicles;
 
 namespace CityDrift.Game.Scenes;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
+using CityDrift.Game.Assets;
+using CityDrift.Game.Gameplay;
 
 namespace CityDrift.Game.Scenes;
 

@@ -1,5 +1,9 @@
 using System.Globalization;
 using CityDrift.Engine;
+using CityDrift.Game.Ads;
+using CityDrift.Game.Assets;
+using CityDrift.Game.Gameplay;
+using CityDrift.Game.Vehicles;
 
 namespace CityDrift.Game.Scenes;
 

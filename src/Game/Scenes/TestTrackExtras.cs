@@ -1,6 +1,8 @@
 using System.Numerics;
 using CityDrift.Engine;
 using static CityDrift.Game.Vehicles.CarCatalogue;
+using CityDrift.Game.Assets;
+using CityDrift.Game.Vehicles;
 
 namespace CityDrift.Game.Scenes;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using CityDrift.Engine;
+using CityDrift.Game.Assets;
+using CityDrift.Game.Character;
+using CityDrift.Game.Gameplay;
 
 namespace CityDrift.Game.Scenes;
 

@@ -1,3 +1,4 @@
+using CityDrift.Engine;
 namespace CityDrift.Game.Vehicles;
 
 /// <summary>

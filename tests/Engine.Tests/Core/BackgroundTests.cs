@@ -1,5 +1,4 @@
-using CityDrift.Engine;
-
+using Xunit;
 namespace CityDrift.Engine.Tests;
 
 /// <summary>A platform screen over the game sends it to the background: only that screen runs, on the host's clock.</summary>

@@ -1,5 +1,5 @@
 using System.Collections;
-using CityDrift.Engine;
+using Xunit;
 
 namespace CityDrift.Engine.Tests;
 

@@ -1,5 +1,3 @@
-using CityDrift.Engine;
-
 namespace CityDrift.Engine.Tests;
 
 /// <summary>Records callbacks in order into a shared list.</summary>

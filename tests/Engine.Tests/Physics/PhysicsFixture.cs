@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityDrift.Engine;
 
 namespace CityDrift.Engine.PhysicsTests;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using CityDrift.Engine;
 using static CityDrift.Engine.PhysicsTests.PhysicsFixture;
+using Xunit;
 
 namespace CityDrift.Engine.PhysicsTests;
 

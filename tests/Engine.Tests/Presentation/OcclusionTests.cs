@@ -1,5 +1,5 @@
 using System.Numerics;
-using CityDrift.Engine;
+using Xunit;
 
 namespace CityDrift.Engine.Tests.Presentation;
 

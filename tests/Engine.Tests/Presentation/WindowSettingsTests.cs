@@ -1,3 +1,4 @@
+using Xunit;
 namespace CityDrift.Engine.Tests.Presentation;
 
 /// <summary>The window's size on a screen, the size a tester asks for, and a monitor's part of the work area.</summary>

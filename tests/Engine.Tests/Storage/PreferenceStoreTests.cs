@@ -1,5 +1,4 @@
-using CityDrift.Engine;
-
+using Xunit;
 namespace CityDrift.Engine.Tests;
 
 public sealed class PreferenceStoreTests : IDisposable

@@ -1,5 +1,7 @@
 using CityDrift.Engine;
-using CityDrift.Services;
+using CityDrift.Services.Ads;
+using CityDrift.Game.Ads;
+using static CityDrift.Game.Tests.TestHost;
 
 namespace CityDrift.Game.Tests.Ads;
 

@@ -1,5 +1,9 @@
 using CityDrift.Engine;
-using CityDrift.Services;
+using CityDrift.Services.Ads;
+using CityDrift.Game.Ads;
+using CityDrift.Game.Scenes;
+using static CityDrift.Game.Tests.TestHost;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Ads;
 

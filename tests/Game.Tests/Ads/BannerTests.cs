@@ -1,6 +1,8 @@
 using System.Numerics;
 using CityDrift.Engine;
-using CityDrift.Services;
+using CityDrift.Services.Ads;
+using CityDrift.Game.Ads;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Ads;
 

@@ -1,4 +1,7 @@
 using CityDrift.Engine;
+using CityDrift.Game.Ads;
+using CityDrift.Game.Scenes;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Ads;
 

@@ -1,5 +1,7 @@
 using CityDrift.Engine;
-using CityDrift.Services;
+using CityDrift.Services.Consent;
+using CityDrift.Game.Ads;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Ads;
 

@@ -1,5 +1,6 @@
 using CityDrift.Engine;
-using CityDrift.Services;
+using CityDrift.Services.Ads;
+using CityDrift.Game.Ads;
 
 namespace CityDrift.Game.Tests.Ads;
 

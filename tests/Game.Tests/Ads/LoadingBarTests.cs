@@ -1,4 +1,6 @@
 using CityDrift.Engine;
+using CityDrift.Game.Ads;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Ads;
 

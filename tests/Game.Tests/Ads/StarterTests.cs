@@ -1,5 +1,10 @@
 using CityDrift.Engine;
-using CityDrift.Services;
+using CityDrift.Services.AnalyticsService;
+using CityDrift.Services.InSceneAds;
+using CityDrift.Services.Push;
+using CityDrift.Game.Ads;
+using CityDrift.Game.Scenes;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Ads;
 

@@ -1,5 +1,8 @@
 using CityDrift.Engine;
-using CityDrift.Services;
+using CityDrift.Services.Ads;
+using CityDrift.Game.Ads;
+using CityDrift.Game.Scenes;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Ads;
 

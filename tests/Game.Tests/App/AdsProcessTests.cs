@@ -1,3 +1,4 @@
+using Xunit;
 namespace CityDrift.Game.Tests.App;
 
 /// <summary>The ad layer's families through the command line alone: --services, a script and the report.</summary>

@@ -1,4 +1,5 @@
-using CityDrift.Services;
+using CityDrift.Services.AnalyticsService;
+using Xunit;
 
 namespace CityDrift.Game.Tests.App;
 

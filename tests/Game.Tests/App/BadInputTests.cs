@@ -1,3 +1,4 @@
+using Xunit;
 namespace CityDrift.Game.Tests.App;
 
 /// <summary>Bad numbers and hostile script files are refused before the run, in one line, with exit 2.</summary>

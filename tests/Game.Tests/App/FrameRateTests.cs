@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using CityDrift.Game.Tests.FrontEnd;
+using Xunit;
 
 namespace CityDrift.Game.Tests.App;
 

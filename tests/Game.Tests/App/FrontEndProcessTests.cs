@@ -1,4 +1,6 @@
 using System.Globalization;
+using CityDrift.Game.Scenes;
+using Xunit;
 
 namespace CityDrift.Game.Tests.App;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Xunit;
 
 namespace CityDrift.Game.Tests.App;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
+using Xunit;
 
 namespace CityDrift.Game.Tests.App;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
+using Xunit;
 
 namespace CityDrift.Game.Tests.App;
 

@@ -1,4 +1,5 @@
 using CityDrift.Engine;
+using Xunit;
 
 namespace CityDrift.Game.Tests.App;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Scenes;
+using CityDrift.Game.Tests.Gameplay;
+using Xunit;
 
 namespace CityDrift.Game.Tests.App;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
+using CityDrift.Game.Scenes;
+using Xunit;
 
 namespace CityDrift.Game.Tests.App;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Xunit;
 
 namespace CityDrift.Game.Tests.App;
 

@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using CityDrift.Engine;
 using CityDrift.Services;
+using Xunit;
 
 namespace CityDrift.Game.Tests.App;
 

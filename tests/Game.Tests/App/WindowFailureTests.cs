@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net.Sockets;
+using Xunit;
 
 namespace CityDrift.Game.Tests.App;
 

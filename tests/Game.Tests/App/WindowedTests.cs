@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using CityDrift.Engine;
 using CityDrift.Game.Tests.Scenes;
+using Xunit;
 
 namespace CityDrift.Game.Tests.App;
 

@@ -1,5 +1,9 @@
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Services.Ads;
+using CityDrift.Game.Ads;
+using CityDrift.Game.FrontEnd;
+using CityDrift.Game.Scenes;
+using Xunit;
 
 namespace CityDrift.Game.Tests.FrontEnd;
 

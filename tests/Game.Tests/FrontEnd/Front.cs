@@ -1,5 +1,9 @@
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.FrontEnd;
+using CityDrift.Game.Scenes;
+using CityDrift.Game.Tests.Ads;
+using static CityDrift.Game.Tests.TestHost;
+using Xunit;
 
 namespace CityDrift.Game.Tests.FrontEnd;
 

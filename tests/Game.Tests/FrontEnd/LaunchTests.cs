@@ -1,3 +1,6 @@
+using CityDrift.Game.Scenes;
+using CityDrift.Game.Tests.App;
+using Xunit;
 namespace CityDrift.Game.Tests.FrontEnd;
 
 /// <summary>The game as a process with no scene named: the boot scene, the menu through its buttons, then gameplay.</summary>

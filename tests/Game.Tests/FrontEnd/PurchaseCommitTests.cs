@@ -1,6 +1,9 @@
 using CityDrift.Engine;
-using CityDrift.Game;
 using Microsoft.Data.Sqlite;
+using CityDrift.Game.Gameplay;
+using CityDrift.Game.Scenes;
+using CityDrift.Game.Tests.App;
+using Xunit;
 
 namespace CityDrift.Game.Tests.FrontEnd;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using CityDrift.Engine;
-using CityDrift.Game;
 using static CityDrift.Game.Tests.Gameplay.Pickups;
+using CityDrift.Game.Gameplay;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Gameplay;
 

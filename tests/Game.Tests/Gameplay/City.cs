@@ -1,6 +1,10 @@
 using System.Numerics;
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Gameplay;
+using CityDrift.Game.Scenes;
+using CityDrift.Game.Vehicles;
+using static CityDrift.Game.Tests.TestHost;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Gameplay;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Gameplay;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Gameplay;
 

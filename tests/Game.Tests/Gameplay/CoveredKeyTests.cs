@@ -1,5 +1,7 @@
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Gameplay;
+using CityDrift.Game.Scenes;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Gameplay;
 

@@ -1,7 +1,10 @@
 using System.Collections;
 using CityDrift.Engine;
-using CityDrift.Game;
-using CityDrift.Services;
+using CityDrift.Services.Ads;
+using CityDrift.Game.Ads;
+using CityDrift.Game.Gameplay;
+using CityDrift.Game.Scenes;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Gameplay;
 

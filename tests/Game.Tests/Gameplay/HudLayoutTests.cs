@@ -1,5 +1,5 @@
 using CityDrift.Engine;
-using CityDrift.Game;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Gameplay;
 

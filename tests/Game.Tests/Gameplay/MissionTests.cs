@@ -1,6 +1,8 @@
 using System.Numerics;
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Gameplay;
+using CityDrift.Game.Vehicles;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Gameplay;
 

@@ -1,5 +1,6 @@
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Gameplay;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Gameplay;
 

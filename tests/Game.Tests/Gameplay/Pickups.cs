@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Gameplay;
+using CityDrift.Game.Vehicles;
+using static CityDrift.Game.Tests.TestHost;
 
 namespace CityDrift.Game.Tests.Gameplay;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Ads;
+using CityDrift.Game.Gameplay;
+using CityDrift.Game.Vehicles;
+using CityDrift.Game.Tests.Ads;
+using static CityDrift.Game.Tests.TestHost;
 
 namespace CityDrift.Game.Tests.Gameplay;
 

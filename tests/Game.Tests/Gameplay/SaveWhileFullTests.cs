@@ -1,7 +1,10 @@
 using CityDrift.Engine;
-using CityDrift.Game;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
+using CityDrift.Game.Gameplay;
+using CityDrift.Game.Scenes;
+using CityDrift.Game.Tests.App;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Gameplay;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using CityDrift.Engine;
-using CityDrift.Game;
 using static CityDrift.Game.Tests.Gameplay.Pickups;
+using CityDrift.Game.Gameplay;
+using CityDrift.Game.Vehicles;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Gameplay;
 

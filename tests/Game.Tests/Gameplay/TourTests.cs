@@ -1,6 +1,9 @@
 using System.Numerics;
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Gameplay;
+using CityDrift.Game.Scenes;
+using CityDrift.Game.Vehicles;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Gameplay;
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Scenes;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Scenes;
 

@@ -1,5 +1,7 @@
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Scenes;
+using static CityDrift.Game.Tests.TestHost;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Scenes;
 

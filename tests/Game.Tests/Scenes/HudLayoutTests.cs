@@ -1,5 +1,6 @@
 using CityDrift.Engine;
 using CityDrift.Game.Tests.Gameplay;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Scenes;
 

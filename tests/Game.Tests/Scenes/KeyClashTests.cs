@@ -1,5 +1,9 @@
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Gameplay;
+using CityDrift.Game.Scenes;
+using CityDrift.Game.Tests.Gameplay;
+using CityDrift.Game.Tests.Vehicles;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Scenes;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Services.InSceneAds;
+using CityDrift.Game.Gameplay;
+using CityDrift.Game.Scenes;
+using CityDrift.Game.Vehicles;
+using CityDrift.Game.Tests.Gameplay;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Scenes;
 

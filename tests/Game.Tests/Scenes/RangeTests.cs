@@ -1,6 +1,8 @@
 using System.Reflection;
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Gameplay;
+using CityDrift.Game.Vehicles;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Scenes;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Vehicles;
+using CityDrift.Game.Tests.Gameplay;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Vehicles;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrift.Engine;
-using CityDrift.Game;
 using static CityDrift.Game.Tests.Vehicles.Track;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Vehicles;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using CityDrift.Engine;
-using CityDrift.Game;
 using static CityDrift.Game.Tests.Vehicles.Track;
+using CityDrift.Game.Scenes;
+using CityDrift.Game.Vehicles;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Vehicles;
 

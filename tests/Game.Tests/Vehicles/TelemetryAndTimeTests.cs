@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using CityDrift.Engine;
-using CityDrift.Game;
 using static CityDrift.Game.Tests.Vehicles.Track;
+using CityDrift.Game.Vehicles;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Vehicles;
 

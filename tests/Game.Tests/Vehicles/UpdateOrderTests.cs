@@ -1,5 +1,8 @@
 using CityDrift.Engine;
-using CityDrift.Game;
+using CityDrift.Game.Gameplay;
+using CityDrift.Game.Vehicles;
+using CityDrift.Game.Tests.Gameplay;
+using Xunit;
 
 namespace CityDrift.Game.Tests.Vehicles;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CityDrift.Engine;
 
 namespace CityDrift.Game.Vehicles;
