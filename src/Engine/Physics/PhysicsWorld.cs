@@ -499,6 +499,8 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
     int steps;
     /// <summary>How far ahead, in steps, a cushioned body looks for what it will hit.</summary>
     const float CushionSteps = 2f;
+    /// <summary>How far, in metres, the faces of a hit are pressed together to find the patch they share.</summary>
+    const float ManifoldPress = 0.01f;
 
     /// <summary>
     /// Looks two steps ahead along the motion for something fixed that the body will hit (see
@@ -541,21 +543,33 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
                 otherVelocity = ov;
                 hitOwn = own;
                 hitOther = o;
-                // Where the faces meet when they touch, as an offset from the centre of mass.
+                // Where the faces meet when they touch, as an offset from the centre of mass: the middle of the patch
+                // they share. Built with the faces pressed a little together: exactly touching, the builder keeps
+                // whichever points the rounding leaves in (often only the sweep's own, at the obstacle's edge), and
+                // it may give one point of the patch more than once, so the middle of their spread, not their mean.
                 var posA = b.Position + v * toi;
                 var posB = ob.Position + ov * toi;
+                var press = n * ManifoldPress;
                 var manifold = new CollisionManifold();
-                manifold.BuildManifold(s, os, b.Orientation, ob.Orientation, posA, posB, pa + v * toi, pb + ov * toi, n);
-                var sum = JVector.Zero;
-                foreach (var m in manifold.ManifoldA) sum += m;
-                at = (manifold.Count > 0 ? sum * (1f / manifold.Count) : pa + v * toi) - posA;
+                manifold.BuildManifold(s, os, b.Orientation, ob.Orientation, posA + press, posB, pa + v * toi + press, pb + ov * toi, n);
+                if (manifold.Count > 0)
+                {
+                    JVector lo = manifold.ManifoldA[0], hi = lo;
+                    foreach (var m in manifold.ManifoldA)
+                    {
+                        lo = JVector.Min(lo, m);
+                        hi = JVector.Max(hi, m);
+                    }
+                    at = (lo + hi) * 0.5f - (posA + press);
+                }
+                else at = pa + v * toi - posA;
                 var ma = own.SharedMaterial ?? PhysicsMaterial.Default;
                 var mo = o.SharedMaterial ?? PhysicsMaterial.Default;
                 bounce = PhysicsMaterial.Combine(ma.Bounciness, mo.Bounciness, ma.BounceCombine, mo.BounceCombine);
             }
         }
         if (float.IsInfinity(first)) return;
-        bool square = Square(rb, Conv.V(v), v.Length() * horizon, out var across);
+        bool square = Square(rb, Conv.V(v), v.Length() * horizon, Vector3.Dot(Conv.V(at), up), out var across);
         // Square on, the faces meet across the whole width: the push goes through the middle and does not turn it.
         if (square) at -= Conv.J(across * Vector3.Dot(Conv.V(at), across));
         // A hit off to one side (a corner, a glancing blow) turns the body and sends it on: it is cushioned once,
@@ -615,10 +629,11 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
 
     /// <summary>
     /// A square hit meets the body across its width: rays along the motion from either side of it (at the height
-    /// of its centre of mass, at 60 % of its half width) both find something fixed, at nearly the same distance.
-    /// A corner or a wall met at an angle answers one ray only, or the two far apart.
+    /// where the faces meet, at 60 % of its half width) both find something fixed, at nearly the same distance.
+    /// A corner or a wall met at an angle answers one ray only, or the two far apart. At the height of the centre
+    /// of mass instead, a low car's rays pass under a parked car's raised body as soon as its nose dips.
     /// </summary>
-    bool Square(Rigidbody rb, Vector3 velocity, float reach, out Vector3 side)
+    bool Square(Rigidbody rb, Vector3 velocity, float reach, float height, out Vector3 side)
     {
         var b = rb.body!;
         var up = Up;
@@ -628,7 +643,7 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         dir = Vector3.Normalize(dir);
         side = Vector3.Normalize(Vector3.Cross(dir, up));
         var q = Conv.Q(b.Orientation);
-        var com = Conv.V(b.Position);
+        var from = Conv.V(b.Position) + up * height;
         float half = 0f, ahead = 0f;
         foreach (var s in b.Shapes)
         {
@@ -640,8 +655,8 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         int mask = -1;
         foreach (var c in rb.colliders!) { mask = Physics.GetLayerCollisionMask(c.SceneObject.Layer); break; }
         float far = ahead + reach + 0.5f;
-        bool left = Raycast(com - side * (0.6f * half), dir, far, mask, false, rb, out var l);
-        bool right = Raycast(com + side * (0.6f * half), dir, far, mask, false, rb, out var r);
+        bool left = Raycast(from - side * (0.6f * half), dir, far, mask, false, rb, out var l);
+        bool right = Raycast(from + side * (0.6f * half), dir, far, mask, false, rb, out var r);
         return left && right && MathF.Abs(l.Distance - r.Distance) < 0.25f;
     }
 

@@ -36,8 +36,11 @@ public class CrashResponseTests
             $"kept +0.5 s {SpeedKept05:P0}, away {AwaySpeed05:0.##} m/s, wheels {WheelsDown}, tilt {Tilt:0.#}°, overlap {Overlap:0.###} m");
     }
 
-    /// <summary>Launches the car at the obstacle, keys released, watches it for four seconds, then brakes it to rest.</summary>
-    internal static Outcome Crash(string name, Hit hit, float speed)
+    /// <summary>
+    /// Launches the car at the obstacle, keys released, watches it for four seconds, then brakes it to rest. Started
+    /// <paramref name="back"/> metres further off, the car touches at another moment within a physics step.
+    /// </summary>
+    internal static Outcome Crash(string name, Hit hit, float speed, float back = 0f)
     {
         Load();
         var model = CarCatalogue.Cars.Single(c => c.Name == name);
@@ -78,7 +81,7 @@ public class CrashResponseTests
                 break;
             }
         }
-        var car = Take(name, start, yaw);
+        var car = Take(name, start + normal * back, yaw);
         Step(1f);
         var rb = car.cachedRigidbody;
         var heading = car.Transform.Forward;
@@ -145,6 +148,21 @@ public class CrashResponseTests
             case Hit.Glance: Assert.True(o.SpeedKept05 >= 0.7f && o.AwaySpeed05 >= 0.3f, what); break;
         }
         Assert.True(o.WheelsDown == 4 && o.Tilt < 5f && o.Overlap < 0.05f, what);
+    }
+
+    [Theory]
+    [InlineData("Sedan")]
+    [InlineData("SUV")]
+    [InlineData("DriftCar")]
+    [InlineData("Sports")]
+    public void A_corner_hit_turns_the_car_wherever_in_a_step_it_touches(string name)
+    {
+        // A 30 m/s car moves 0.6 m a step: these starts put the touch at five moments across one.
+        foreach (float back in new[] { 0.1f, 0.2f, 0.3f, 0.4f, 0.5f })
+        {
+            var o = Crash(name, Hit.Corner, 30f, back);
+            Assert.True(o.HeadingChange01 >= 15f || o.SpeedKept01 >= 0.3f, $"{name} started {back} m further off: {o}");
+        }
     }
 }
 
