@@ -58,10 +58,14 @@ public sealed class CarFiguresBench : IBenchmark
             Prefs.Store = new PreferenceStore();
             GameScenes.Register();
             SceneManager.LoadNow(TestTrackScene.SceneName);
+            // The track's car switcher starts in the first frame and chooses its own car: take this one after it.
+            Frame();
             foreach (var r in Runtime.Roots.Where(r => r.GetComponent<VehicleController>() != null).ToList())
                 CarCatalogue.Park(r);
             car = Runtime.Roots.Single(r => r.Name == name).GetComponent<VehicleController>()!;
             CarCatalogue.Drive(car.SceneObject);
+            // The switcher leaves the cars it let go braked.
+            car.brakeInput = 0f;
             rb = car.cachedRigidbody;
             // The long straight runs along +z on asphalt.
             rb.MovePosition(at ?? new Vector3(-40f, 0.2f, -80f));
