@@ -73,15 +73,19 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         frame++;
         var cams = InOrder(Scene3D.cameras, cameraOrder, c => c.Depth);
         CopyKept();
-        RL.ClearBackground(cams.Count > 0 ? ToR(cams[0].BackgroundColor) : new RColor(30, 30, 36, 255));
         batches.Refresh(this);
         GatherMoving();
         int cover = GatherCanvases();
         CameraPass?.Invoke(true);
         // Under a UI layer that hides the whole screen (a loading panel) the 3D view would not be seen.
+        // The kept pictures that are due are drawn before the window's own picture is begun: drawn between its
+        // views, each would cut the window's drawing in two, and software GL pays for every piece.
+        for (int i = 0; i < cams.Count && cover < 0; i++)
+            if (cams[i].RedrawEvery > 1) RedrawKept(cams[i], i);
+        RL.ClearBackground(cams.Count > 0 ? ToR(cams[0].BackgroundColor) : new RColor(30, 30, 36, 255));
         for (int i = 0; i < cams.Count && cover < 0; i++)
         {
-            if (cams[i].RedrawEvery > 1) DrawKept(cams[i], i);
+            if (cams[i].RedrawEvery > 1) ShowKept(cams[i]);
             else DrawCamera(cams[i], i, PixelsOf(cams[i]));
         }
         CameraPass?.Invoke(false);
@@ -174,8 +178,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Draws the camera into its kept picture when that is due, then shows the picture in the camera's rectangle.</summary>
-    void DrawKept(Camera cam, int slot)
+    /// <summary>Draws the camera into its kept picture when that is due.</summary>
+    void RedrawKept(Camera cam, int slot)
     {
         var (x, y, w, h) = PixelsOf(cam);
         if (w <= 0 || h <= 0) return;
@@ -199,6 +203,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (k.Copied) k.Pending = true;
             else k.Copied = k.Plain.Id != 0 && RaylibGl.CopyInto(k.Plain, k.Target, w, h);
         }
+    }
+
+    /// <summary>Shows the camera's kept picture in its rectangle.</summary>
+    void ShowKept(Camera cam)
+    {
+        var (x, y, w, h) = PixelsOf(cam);
+        if (w <= 0 || h <= 0 || !kept.TryGetValue(cam, out var k) || k.Target.Id == 0) return;
         // A picture's rows run bottom up: drawn flipped. Opaque, so without blending.
         Rlgl.DisableColorBlend();
         var shownAt = new Rectangle(x, RL.GetRenderHeight() - y - h, w, h);
