@@ -29,9 +29,6 @@ public static partial class NewDriftScene
         new("Kim", new Color(0.55f, 0.3f, 0.75f), new Color(0.12f, 0.12f, 0.14f), new Color(0.95f, 0.8f, 0.68f)),
     };
 
-    /// <summary>The garage's cars, in its order (<see cref="CarCatalogue.Garage"/>).</summary>
-    public static readonly CarSpec[] GarageCars = CarCatalogue.Garage.Select(k => k.Model).ToArray();
-
     /// <summary>The cars the offer panels show, one per panel.</summary>
     public static readonly CarSpec[] OfferCars =
     {
@@ -69,7 +66,7 @@ public static partial class NewDriftScene
 
         var ramp = RampShape("Ramp", 6f, 1.1f, 4f, template: true);
         CarCatalogue.AddGroundEffects();
-        cast.Garage = GarageCars.Select((s, i) => BuildDrivable(s with { Name = "Car" + i + s.Name }, GarageCarSpot, 0f, ramp)).ToArray();
+        cast.Garage = CarCatalogue.Garage.Select((k, i) => BuildDrivable(k.Model with { Name = "Car" + i + k.Model.Name }, GarageCarSpot, 0f, ramp)).ToArray();
         cast.Parked = ParkedCars.Select(p => BuildDrivable(p.model, p.at, p.yaw, ramp)).ToArray();
         cast.Offered = OfferCars.Select((s, i) => BuildDrivable(s, GarageCarSpot + new Vector3(0f, 0f, 12f + 8f * i), 0f, ramp)).ToArray();
         foreach (var c in cast.Offered) c.SetActive(false);
