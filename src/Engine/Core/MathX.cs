@@ -10,7 +10,6 @@ public static class MathX
 {
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
-    public const float Epsilon = 1.401298E-45f;
 
     /// <summary>+1 for zero and positive values, -1 for negative ones.</summary>
     public static float Sign(float f) => f >= 0f ? 1f : -1f;

@@ -47,8 +47,6 @@ internal sealed class StaticBatches : IDisposable
     readonly Occlusion occlusion = new();
     long signature = long.MinValue;
 
-    public int DrawCount => batches.Sum(b => b.Parts.Count);
-
     static long Signature()
     {
         long h = 17;

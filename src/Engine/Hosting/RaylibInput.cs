@@ -20,8 +20,6 @@ internal sealed class RaylibInput : IInputDevice
                 if (RL.IsGamepadButtonDown(0, button)) into.Add(code);
     }
 
-    public bool HasMouse => true;
-
     public Vector2 MousePosition
     {
         get

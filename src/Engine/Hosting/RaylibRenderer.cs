@@ -37,8 +37,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public int LastUsed;
     }
 
-    internal RaylibFonts? Fonts => fonts;
-
     /// <summary>Called with true before the cameras draw and with false after them (the bench counts pixels there).</summary>
     internal static Action<bool>? CameraPass;
 

@@ -57,7 +57,6 @@ public static partial class Input
 
     /// <summary>Mouse position in screen pixels, origin bottom left (z is 0).</summary>
     public static Vector3 MousePosition => new(mousePos, 0f);
-    public static bool MousePresent => Device?.HasMouse ?? simulatedMouse.HasValue;
 
     public static bool GetMouseButton(int button) => button is >= 0 and < 7 && mouseHeld[button];
     public static bool GetMouseButtonDown(int button) => button is >= 0 and < 7 && mouseHeld[button] && !mousePrev[button];
@@ -293,7 +292,6 @@ public static class Screen
 public interface IInputDevice
 {
     void CollectHeldKeys(ISet<KeyCode> into);
-    bool HasMouse => false;
     /// <summary>Pixels, origin bottom left.</summary>
     Vector2 MousePosition => Vector2.Zero;
     /// <summary>Raw movement this frame, y up (used while the cursor is locked).</summary>

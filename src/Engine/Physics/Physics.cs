@@ -78,9 +78,6 @@ public static class Physics
         QueriesHitTriggers = true;
     }
 
-    /// <summary>Moves bodies and static colliders to where their transforms were put since the last step.</summary>
-    public static void SyncTransforms() => PhysicsWorld.Instance.Sync();
-
     // --- Casts ----------------------------------------------------------------------------------------------
 
     /// <summary>

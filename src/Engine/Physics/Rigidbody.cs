@@ -149,18 +149,7 @@ public sealed class Rigidbody : Component, IDrawnPose
         }
     }
 
-    /// <summary>Goes back to the centre of mass the colliders give.</summary>
-    public void ResetCenterOfMass()
-    {
-        centerOfMassSet = false;
-        sprungDirty = true;
-        if (body != null) PhysicsWorld.Instance.RebuildBody(this);
-    }
-
     public Vector3 WorldCenterOfMass => body != null ? Conv.V(body.Position) : Transform.TransformPoint(centerOfMass);
-
-    /// <summary>Principal moments of inertia about the centre of mass (kg m²).</summary>
-    public Vector3 InertiaTensor => inertiaDiagonal;
 
     public Vector3 Velocity
     {
@@ -309,14 +298,9 @@ public sealed class Rigidbody : Component, IDrawnPose
         };
     }
 
-    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
-        AddTorque(Transform.TransformDirection(torque), mode);
-
     /// <summary>Velocity of a world point moving with the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
         Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
-
-    public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(Transform.TransformPoint(localPoint));
 
     /// <summary>Kinematic: moves there during the next step, pushing what is in the way. Dynamic: puts it there.</summary>
     public void MovePosition(Vector3 position)

@@ -44,8 +44,6 @@ public struct WheelHit
     public Vector3 SidewaysDir;
     /// <summary>Suspension force this step (N), never negative.</summary>
     public float Force;
-    public float ForwardSlip;
-    public float SidewaysSlip;
     public Collider Collider;
 }
 
@@ -66,11 +64,8 @@ public sealed class WheelCollider : Collider
     public float SuspensionDistance { get => suspensionDistance; set => suspensionDistance = MathF.Max(0f, value); }
     public JointSpring SuspensionSpring { get; set; } = new(35000f, 4500f, 0.5f);
     public float Mass { get; set; } = 20f;
-    public float WheelDampingRate { get; set; } = 0.25f;
-    public float ForceAppPointDistance { get; set; }
     /// <summary>Drive torque; any value but 0 keeps the body awake.</summary>
     public float MotorTorque { get; set; }
-    public float BrakeTorque { get; set; }
     /// <summary>Steering angle in degrees about the object's up axis.</summary>
     public float SteerAngle { get; set; }
     public WheelFrictionCurve ForwardFriction { get; set; } = WheelFrictionCurve.Forward;
@@ -79,8 +74,6 @@ public sealed class WheelCollider : Collider
     /// <summary>This wheel's share of its body's mass, by wheel position about the centre of mass.</summary>
     public float SprungMass => sprungMass;
     public bool IsGrounded => grounded;
-    /// <summary>Wheel spin is not simulated here (the cars keep their own).</summary>
-    public float Rpm => 0f;
     /// <summary>Suspension compression in metres, 0 fully extended.</summary>
     public float Compression => compression;
 

@@ -6,10 +6,7 @@ namespace CityDrift.Engine;
 public enum PrefType { Int = 0, Float = 1, String = 2 }
 
 /// <summary>One stored preference.</summary>
-public readonly record struct PrefValue(PrefType Type, long Int, double Float, string String)
-{
-    public object Boxed => Type switch { PrefType.Int => (int)Int, PrefType.Float => (float)Float, _ => String };
-}
+public readonly record struct PrefValue(PrefType Type, long Int, double Float, string String);
 
 /// <summary>
 /// Trouble with a save that is not damage (locked, in use, read-only where it must be made, full, not ours, a folder

@@ -127,7 +127,7 @@ public sealed partial class GameManager : Behaviour, IDrivingGame
         foreach (var car in Players) Show(car, false);
         Show(Entry(Players, index, "Players", Selections.CarKey), true);
 
-        switch (Prefs.GetInt(GameSettings.ControlsKey, GameSettings.DefaultControls))
+        switch (GameSettings.Controls)
         {
             case GameSettings.ButtonScheme: Steer = false; ButtonControls(); break;
             case GameSettings.WheelScheme: Steer = true; SteeringControls(); break;

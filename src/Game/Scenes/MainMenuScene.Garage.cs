@@ -13,14 +13,6 @@ namespace CityDrift.Game.Scenes;
 /// </summary>
 public static partial class MainMenuScene
 {
-    /// <summary>Price and stats (top speed, grip, brake, acceleration) per character, in gameplay's character order.</summary>
-    public static readonly (int price, float a, float b, float c, float d)[] CharacterStats =
-    {
-        (0, 0.6f, 0.55f, 0.5f, 0.45f),
-        (1500, 0.75f, 0.7f, 0.65f, 0.6f),
-        (3000, 0.9f, 0.85f, 0.85f, 0.8f),
-    };
-
     public const string TurntableName = "Turntable";
     static readonly Vector3 GarageMin = new(-14f, 0.4f, -14f), GarageMax = new(14f, 9f, 14f);
 
@@ -52,13 +44,12 @@ public static partial class MainMenuScene
         table.AddComponent<PlayerRotate>();
 
         var people = new SceneObject("Characters", table.Transform).Transform;
-        mm.Players = NewDriftScene.Characters.Select((look, i) =>
+        mm.Players = NewDriftScene.Characters.Select(look =>
         {
             var o = new SceneObject(look.Name, people);
             o.Transform.LocalRotation = VecX.Euler(0f, 180f, 0f);
             CharacterFigure.Build(o.Transform, look.Shirt, look.Trousers, look.Skin);
-            var s = CharacterStats[i];
-            return Info(o, "City Drift", look.Name, s.price, s.a, s.b, s.c, s.d);
+            return Info(o, "City Drift", look.Name, look.Price, look.TopSpeed, look.Grip, look.Brake, look.Acceleration);
         }).ToArray();
 
         var cars = new SceneObject("Cars", table.Transform).Transform;

@@ -18,19 +18,23 @@ public static partial class NewDriftScene
     public static readonly Vector3 PlayerStart = new(-1.5f, 0.05f, 2f);
     public static readonly Vector3 GarageCarSpot = new(4f, 0f, 8f);
 
-    /// <summary>A selectable character: name and colours (shirt, trousers, skin).</summary>
-    public sealed record CharacterLook(string Name, Color Shirt, Color Trousers, Color Skin);
+    /// <summary>
+    /// A selectable character, whole: name and colours (shirt, trousers, skin), and how the garage sells it (price,
+    /// and the stat bars from 0 to 1 it shows beside it).
+    /// </summary>
+    public sealed record CharacterLook(string Name, Color Shirt, Color Trousers, Color Skin,
+        int Price, float TopSpeed, float Grip, float Brake, float Acceleration);
 
-    /// <summary>The characters in the order the garage lists them.</summary>
+    /// <summary>The characters in the order the garage lists them (the stored "PlayerSelected" is an index into it).</summary>
     public static readonly CharacterLook[] Characters =
     {
-        new("Alex", new Color(0.9f, 0.45f, 0.1f), new Color(0.15f, 0.2f, 0.35f), new Color(0.87f, 0.68f, 0.55f)),
-        new("Sam", new Color(0.2f, 0.62f, 0.3f), new Color(0.3f, 0.25f, 0.2f), new Color(0.55f, 0.38f, 0.26f)),
-        new("Kim", new Color(0.55f, 0.3f, 0.75f), new Color(0.12f, 0.12f, 0.14f), new Color(0.95f, 0.8f, 0.68f)),
+        new("Alex", new Color(0.9f, 0.45f, 0.1f), new Color(0.15f, 0.2f, 0.35f), new Color(0.87f, 0.68f, 0.55f),
+            Price: 0, TopSpeed: 0.6f, Grip: 0.55f, Brake: 0.5f, Acceleration: 0.45f),
+        new("Sam", new Color(0.2f, 0.62f, 0.3f), new Color(0.3f, 0.25f, 0.2f), new Color(0.55f, 0.38f, 0.26f),
+            Price: 1500, TopSpeed: 0.75f, Grip: 0.7f, Brake: 0.65f, Acceleration: 0.6f),
+        new("Kim", new Color(0.55f, 0.3f, 0.75f), new Color(0.12f, 0.12f, 0.14f), new Color(0.95f, 0.8f, 0.68f),
+            Price: 3000, TopSpeed: 0.9f, Grip: 0.85f, Brake: 0.85f, Acceleration: 0.8f),
     };
-
-    /// <summary>The garage's cars, in its order (<see cref="CarCatalogue.Garage"/>).</summary>
-    public static readonly CarSpec[] GarageCars = CarCatalogue.Garage.Select(k => k.Model).ToArray();
 
     /// <summary>The cars the offer panels show, one per panel.</summary>
     public static readonly CarSpec[] OfferCars =
@@ -69,7 +73,7 @@ public static partial class NewDriftScene
 
         var ramp = RampShape("Ramp", 6f, 1.1f, 4f, template: true);
         CarCatalogue.AddGroundEffects();
-        cast.Garage = GarageCars.Select((s, i) => BuildDrivable(s with { Name = "Car" + i + s.Name }, GarageCarSpot, 0f, ramp)).ToArray();
+        cast.Garage = CarCatalogue.Garage.Select((k, i) => BuildDrivable(k.Model with { Name = "Car" + i + k.Model.Name }, GarageCarSpot, 0f, ramp)).ToArray();
         cast.Parked = ParkedCars.Select(p => BuildDrivable(p.model, p.at, p.yaw, ramp)).ToArray();
         cast.Offered = OfferCars.Select((s, i) => BuildDrivable(s, GarageCarSpot + new Vector3(0f, 0f, 12f + 8f * i), 0f, ramp)).ToArray();
         foreach (var c in cast.Offered) c.SetActive(false);

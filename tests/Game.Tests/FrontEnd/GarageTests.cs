@@ -1,5 +1,6 @@
 using CityDrift.Engine;
 using CityDrift.Game.Scenes;
+using CityDrift.Game.Vehicles;
 using Xunit;
 
 namespace CityDrift.Game.Tests.FrontEnd;
@@ -35,7 +36,7 @@ public class GarageTests
     {
         var m = Front.OpenMenu().Menu;
         Assert.Equal(NewDriftScene.Characters.Select(c => c.Name), m.Players.Select(p => p.CarName));
-        Assert.Equal(NewDriftScene.GarageCars.Select(c => c.Name), m.Cars.Select(c => c.CarName));
+        Assert.Equal(CarCatalogue.Garage.Select(k => k.Model.Name), m.Cars.Select(c => c.CarName));
         var names = m.Players.Concat(m.Cars).Select(i => i.CarName).ToList();
         Assert.Equal(names.Count, names.Distinct().Count());
         Assert.Equal(0, m.Players[0].CarPrice);

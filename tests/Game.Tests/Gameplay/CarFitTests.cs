@@ -29,7 +29,7 @@ public class CarFitTests
     public void Every_seated_figure_sits_under_its_roof_and_every_wheel_clears_the_body_side()
     {
         City.Load();
-        var models = NewDriftScene.GarageCars.Select((s, i) => s with { Name = "Car" + i + s.Name })
+        var models = CarCatalogue.Garage.Select((k, i) => k.Model with { Name = "Car" + i + k.Model.Name })
             .Concat(NewDriftScene.ParkedCars.Select(p => p.model)).Concat(NewDriftScene.OfferCars)
             .ToDictionary(s => s.Name);
         int figures = 0, wheels = 0;

@@ -47,7 +47,7 @@ public class SceneTests
         City.Load().Step(1f);
         // The parked cars of the city (switched on as the player nears them) and the chosen car waiting by the kerb.
         var parked = NewDriftScene.ParkedCars.Select(p => (p.model, car: Runtime.Roots.Single(r => r.Name == p.model.Name)))
-            .Append((NewDriftScene.GarageCars[0], Runtime.Roots.Single(r => r.Name == "Car0" + NewDriftScene.GarageCars[0].Name)));
+            .Append((CarCatalogue.Garage[0].Model, Runtime.Roots.Single(r => r.Name == "Car0" + CarCatalogue.Garage[0].Model.Name)));
         foreach (var (model, car) in parked)
         {
             Assert.True(car.GetComponent<Rigidbody>()!.IsKinematic, car.Name + " is not parked");

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CityDrift.Engine;
-using CityDrift.Game.Scenes;
 using CityDrift.Game.Vehicles;
 using CityDrift.Game.Tests.Gameplay;
 using Xunit;
@@ -93,9 +92,9 @@ public class CrashTests
         City.Key(KeyCode.W, true);
         try
         {
-            var size = NewDriftScene.GarageCars[carIndex].BodySize;
+            var size = CarCatalogue.Garage[carIndex].Model.BodySize;
             AfterTheHit(car, restY, () => FootprintOverlap(car.Transform, size, parked, CarCatalogue.Sedan.BodySize),
-                City.Frame, City.Dt, $"{NewDriftScene.GarageCars[carIndex].Name} {(headOn ? "head-on" : "from behind")}");
+                City.Frame, City.Dt, $"{CarCatalogue.Garage[carIndex].Model.Name} {(headOn ? "head-on" : "from behind")}");
         }
         finally { City.Key(KeyCode.W, false); }
     }
