@@ -16,7 +16,7 @@ public static class GameSettings
     public const int DefaultGraphics = 2;
     /// <summary>The control scheme, an int: 0 the left and right buttons, 1 the steering wheel.</summary>
     public const string ControlsKey = "Controls";
-    public const int DefaultControls = 0, ButtonScheme = 0, WheelScheme = 1;
+    public const int ButtonScheme = 0, WheelScheme = 1, DefaultControls = ButtonScheme;
 
     public static float Volume => Prefs.HasKey(VolumeKey) ? Prefs.GetFloat(VolumeKey) : DefaultVolume;
     public static int Graphics => Prefs.HasKey(GraphicsKey) ? Prefs.GetInt(GraphicsKey) : DefaultGraphics;

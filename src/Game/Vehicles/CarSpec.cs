@@ -28,7 +28,7 @@ public sealed record CarSpec(string Name, Color Paint)
     public bool FrontDrive, RearDrive = true, RearHandbrake = true;
     /// <summary>Draws red brake calipers at the wheels; off by default. Looks only.</summary>
     public bool Calipers;
-    /// <summary>Sets the controller's tuning (<see cref="VehicleController"/>'s fields) on a car built of this spec; by default nothing.</summary>
+    /// <summary>Sets the controller's tuning (<see cref="VehicleController"/>'s fields) on each car built from this record; by default nothing.</summary>
     public Action<VehicleController> Tune = _ => { };
 
     /// <summary>Height of the wheel centres (and the wheel colliders) above the car's origin at rest.</summary>
