@@ -501,6 +501,8 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
     const float CushionSteps = 2f;
     /// <summary>How far, in metres, the faces of a hit are pressed together to find the patch they share.</summary>
     const float ManifoldPress = 0.01f;
+    /// <summary>How far short of the faces meeting, in metres, a step may end with the hit still landed in it.</summary>
+    const float LandSlack = 0.01f;
 
     /// <summary>
     /// Looks two steps ahead along the motion for something fixed that the body will hit (see
@@ -580,12 +582,20 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
             // The hit is reported at the speed the approach came in at, not at what the cushion left of it.
             if (fresh) rb.approach = Conv.V(v - otherVelocity);
             rb.cushionedAt = steps;
+            // A corner met face on (not at a slant) is cushioned down to no less than the speed at which hits land
+            // uncushioned, so that a 12 m/s hit does not land softer than a 10 m/s one. The push the cushion stands
+            // for acts where the faces meet: its turn is kept for the landing, since taken through the middle it
+            // left only the bounce to turn the body, and given before the touch it swung the nose into the face.
+            bool corner = !square && closing >= 0.7f * (v - otherVelocity).Length();
+            float keep = corner ? MathF.Max(0.5f, CushionSpeed / closing) : 0.5f;
+            float taken = (1f - keep) * closing;
             ref var d = ref b.Data;
-            d.Velocity -= normal * (0.5f * closing);
-            first *= 2f;
-            closing *= 0.5f;
+            d.Velocity -= normal * taken;
+            rb.cushionTurn = corner ? taken * rb.Mass : 0f;
+            first /= keep;
+            closing *= keep;
         }
-        if (first > dt) return;
+        if (!Due(first, closing, dt)) return;
 
         // The hit lands within this step: the body goes on to where the faces meet and leaves from there, and the
         // contacts of the step start from that.
@@ -596,7 +606,9 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         float slant = closing / MathF.Max(1e-3f, (pre - Conv.V(otherVelocity)).Length());
         float leave = bounce * closing;
         if (slant < 0.7f) leave = MathF.Min(leave, SlantLeave);
-        Bounce(rb, Conv.V(at), -Conv.V(normal), leave);
+        float turn = steps - rb.cushionedAt <= CushionOnce ? rb.cushionTurn : 0f;
+        rb.cushionTurn = 0f;
+        Bounce(rb, Conv.V(at), -Conv.V(normal), leave, turn);
         rb.hitReported = true;
         rb.hitOwn = hitOwn!;
         rb.hitOther = hitOther!;
@@ -605,21 +617,30 @@ internal sealed class PhysicsWorld : IEngineSystem, INarrowPhaseFilter
         rb.hitVelocity = steps - rb.cushionedAt <= CushionOnce ? rb.approach : pre - Conv.V(otherVelocity);
     }
 
+    /// <summary>
+    /// A hit lands within this step, or so little after it that it is landed now: left a fraction of a millimetre
+    /// short, the next sweep reads the faces as touching and leaves the hit to Jitter's contact, which stops the
+    /// body dead.
+    /// </summary>
+    static bool Due(float first, float closing, float dt) => first <= dt + LandSlack / closing;
+
     static Vector3 Up => Physics.Gravity == Vector3.Zero ? Vector3.UnitY : -Vector3.Normalize(Physics.Gravity);
 
     /// <summary>
     /// The body leaves what it hit at no less than the given speed, as a whole, and turns as the push where the
-    /// faces met turns it (at the height of its centre of mass, so it does not tip).
+    /// faces met turns it (at the height of its centre of mass, so it does not tip). <paramref name="turn"/> is an
+    /// impulse taken off before the touch whose turn is given here.
     /// </summary>
-    static void Bounce(Rigidbody rb, Vector3 offset, Vector3 normal, float leave)
+    static void Bounce(Rigidbody rb, Vector3 offset, Vector3 normal, float leave, float turn)
     {
         var b = rb.body!;
         var up = Up;
         var r = offset - up * Vector3.Dot(offset, up);
         var w = Conv.V(b.Velocity) + Vector3.Cross(Conv.V(b.AngularVelocity), r);
         float missing = leave - Vector3.Dot(w, normal);
-        if (!(missing > 0f)) return;
-        float impulse = missing * rb.EffectiveMassAt(Conv.V(b.Position) + r, normal);
+        if (!(missing > 0f)) missing = 0f;
+        float impulse = missing * rb.EffectiveMassAt(Conv.V(b.Position) + r, normal) + turn;
+        if (!(impulse > 0f)) return;
         ref var d = ref b.Data;
         var vel = Conv.V(d.Velocity);
         float centre = Vector3.Dot(vel, normal);

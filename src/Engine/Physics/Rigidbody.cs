@@ -95,6 +95,8 @@ public sealed class Rigidbody : Component, IDrawnPose
     [NotCopied] internal int cushionedAt = int.MinValue / 2;
     /// <summary>Relative velocity at the start of the cushioned approach.</summary>
     [NotCopied] internal Vector3 approach;
+    /// <summary>The impulse the cushion took off a hit to one side, whose turn lands with the hit.</summary>
+    [NotCopied] internal float cushionTurn;
 
     public float Mass
     {

@@ -127,10 +127,17 @@ public class CrashResponseTests
         return new Outcome(speed, worstLoss, rebound, heading01, kept01, kept05, away05, down, tilt, MathF.Max(0f, depth(car.Transform)), contact);
     }
 
+    static readonly float[] Speeds = { 10f, 30f, 50f };
+    /// <summary>
+    /// Corner hits also in between: just above the speed the cushion starts at, a corner hit had half its speed
+    /// taken through the middle and was left too little to turn on.
+    /// </summary>
+    static readonly float[] CornerSpeeds = { 10f, 12f, 14f, 16f, 18f, 20f, 22f, 24f, 26f, 30f, 50f };
+
     public static IEnumerable<object[]> Cases() =>
         from name in new[] { "Sedan", "SUV", "DriftCar", "Sports" }
         from hit in new[] { Hit.HeadOn, Hit.Corner, Hit.Glance }
-        from speed in new[] { 10f, 30f, 50f }
+        from speed in hit == Hit.Corner ? CornerSpeeds : Speeds
         select new object[] { name, hit, speed };
 
     [Theory]
