@@ -17,15 +17,12 @@ public sealed class CarFiguresBench : IBenchmark
     const float Dt = 1f / 60f;
     const float Kmh100 = 100f / 3.6f;
 
-    static readonly (string figure, CarSpec model)[] Cars =
-    {
-        ("sedan", CarCatalogue.Sedan), ("suv", CarCatalogue.Suv), ("sports", CarCatalogue.Sports), ("driftcar", CarCatalogue.Drift),
-    };
-
     public IEnumerable<Figure> Run()
     {
-        foreach (var (figure, model) in Cars)
+        // Every car kind the garage sells, its figures named after the car ("sedan_0_100_s", "driftcar_lateral_g").
+        foreach (var model in CarCatalogue.Garage.Select(k => k.Model))
         {
+            string figure = model.Name.ToLowerInvariant();
             var d = new Drive(model.Name);
             yield return new Figure(figure + "_0_100_s", d.ZeroTo100(), "s");
             d = new Drive(model.Name);

@@ -73,12 +73,9 @@ public static class TestTrackScene
 
         BuildHud();
 
-        // In the switcher's order: Tab runs sedan, sports car, SUV, drift car.
-        var cars = new[]
-        {
-            BuildCar(Sedan, new Vector3(0f, 0.1f, 0f), 0f), BuildCar(Sports, new Vector3(-6f, 0.1f, 0f), 0f),
-            BuildCar(Suv, new Vector3(6f, 0.1f, 0f), 0f), BuildCar(Drift, new Vector3(12f, 0.1f, 0f), 0f),
-        };
+        // Every car kind, side by side in the switcher's order: Tab runs sedan, sports car, SUV, drift car (the
+        // sedan in the middle, the sports car to its left, the rest to its right, 6 m apart).
+        var cars = Cars.Select((model, i) => BuildCar(model, new Vector3(i == 1 ? -6f : 6f * Math.Max(i - 1, 0), 0.1f, 0f), 0f)).ToArray();
         foreach (var car in cars) Drive(car.SceneObject);
 
         var cam = new SceneObject("ChaseCamera");
