@@ -12,7 +12,10 @@ namespace CityDrift.Engine;
 /// (ground, long streets, walls) are cut along the cell lines and each piece goes to the end of its cell's
 /// batch, after the cell's flat renderers, which come after those standing on them: ground fills much of the
 /// screen and is mostly hidden behind what stands on it, and a piece out of view is not drawn at all. Opaque
-/// batches are drawn without blending, which software GL otherwise pays for on every pixel. Rebuilt only when
+/// batches are drawn without blending, which software GL otherwise pays for on every pixel. Each renderer keeps
+/// its range of the batch's triangles: one hidden behind the buildings in front of it is left out of the draw,
+/// since software GL pays for every triangle it rasterises, also where the depth test then throws it all away.
+/// Rebuilt only when
 /// a static renderer comes, goes, moves or changes its mesh or materials. Transparent materials are drawn one
 /// by one.
 /// </summary>
@@ -28,7 +31,15 @@ internal sealed class StaticBatches : IDisposable
         /// <summary>Every vertex alpha is full, so blending would change nothing.</summary>
         public bool Opaque = true;
         public List<RMesh> Parts = new();
+        /// <summary>Where each renderer's triangles lie in <see cref="Parts"/>, in drawing order.</summary>
+        public List<Item> Items = new();
     }
+
+    /// <summary>
+    /// A run of triangles in one part of a batch: a whole renderer, tested against the buildings in front of it,
+    /// or the pieces of wide renderers, always drawn.
+    /// </summary>
+    internal readonly record struct Item(int Part, int Start, int Count, Bounds Bounds, bool Tested);
 
     /// <summary>A corner of a triangle in world space, with what the shader reads of it.</summary>
     internal readonly record struct Corner(Vector3 P, Vector3 N, Color C, Vector2 UV);
@@ -45,7 +56,11 @@ internal sealed class StaticBatches : IDisposable
     readonly List<Batch> batches = new();
     readonly List<Occlusion.Box> solids = new();
     readonly Occlusion occlusion = new();
+    // Made once: a method group passed per batch would allocate a delegate each time.
+    readonly Func<Bounds, bool> isHidden;
     long signature = long.MinValue;
+
+    public StaticBatches() => isHidden = occlusion.Hidden;
 
     static long Signature()
     {
@@ -95,7 +110,7 @@ internal sealed class StaticBatches : IDisposable
                     CellFor(m.Lit, r.SceneObject.Layer, CellOf(bounds.Center.X, bounds.Center.Z)).Items.Add((r, s, m));
                     continue;
                 }
-                var mesh = r.Mesh;
+                var mesh = r.Mesh.Drawn;
                 var world = r.Transform.LocalToWorld;
                 var nm = NormalMatrix(world);
                 var tris = mesh.SubMeshRef(s);
@@ -157,20 +172,26 @@ internal sealed class StaticBatches : IDisposable
             foreach (var (r, sub, m) in cell.Items.OrderBy(it => it.r.Bounds.Size.Y < FlatHeight ? 1 : 0))
             {
                 Grow(r.Bounds);
-                var mesh = r.Mesh!;
+                var mesh = r.Mesh!.Drawn;
                 var tris = mesh.SubMeshRef(sub);
                 if (v.Count + mesh.VerticesRef.Length > ushort.MaxValue) Flush();
                 var world = r.Transform.LocalToWorld;
                 var nm = NormalMatrix(world);
                 int baseIndex = v.Count;
+                b.Items.Add(new Item(b.Parts.Count, t.Count, tris.Length, r.Bounds, true));
                 for (int i = 0; i < mesh.VerticesRef.Length; i++) Add(WorldCorner(mesh, i, world, nm, m.Color));
                 foreach (var i in tris) t.Add(baseIndex + i);
             }
             // Pieces that meet share their corners: the cuts put the same corner on both sides of a line.
             var shared = new Dictionary<Corner, int>();
+            int piecesFrom = t.Count;
+            void EndPieces()
+            {
+                if (t.Count > piecesFrom) b.Items.Add(new Item(b.Parts.Count, piecesFrom, t.Count - piecesFrom, default, false));
+            }
             for (int i = 0; i + 2 < cell.Pieces.Count; i += 3)
             {
-                if (v.Count + 3 > ushort.MaxValue) { Flush(); shared.Clear(); }
+                if (v.Count + 3 > ushort.MaxValue) { EndPieces(); Flush(); shared.Clear(); piecesFrom = 0; }
                 for (int k = 0; k < 3; k++)
                 {
                     var corner = cell.Pieces[i + k];
@@ -183,6 +204,7 @@ internal sealed class StaticBatches : IDisposable
                     t.Add(index);
                 }
             }
+            EndPieces();
             Flush();
             batches.Add(b);
         }
@@ -273,7 +295,6 @@ internal sealed class StaticBatches : IDisposable
             var c = Vector3.Clamp(eye, b.Bounds.Min, b.Bounds.Max);
             visible.Add((b, Vector3.DistanceSquared(c, eye), visible.Count));
         }
-        if (looking && hidden == 0) cam.OcclusionIdle = IdleFrames;
         visible.Sort(NearestFirst);
         bool blending = true;
         foreach (var (b, _, _) in visible)
@@ -285,9 +306,36 @@ internal sealed class StaticBatches : IDisposable
                 if (blending) Rlgl.EnableColorBlend();
                 else Rlgl.DisableColorBlend();
             }
-            foreach (var p in b.Parts) renderer.DrawBatch(p, b.Lit);
+            if (!looking)
+            {
+                foreach (var p in b.Parts) renderer.DrawBatch(p, b.Lit, 0, p.TriangleCount * 3);
+                continue;
+            }
+            runs.Clear();
+            hidden += Runs(b.Items, isHidden, runs);
+            foreach (var (part, start, count) in runs) renderer.DrawBatch(b.Parts[part], b.Lit, start, count);
         }
         if (!blending) Rlgl.EnableColorBlend();
+        if (looking && hidden == 0) cam.OcclusionIdle = IdleFrames;
+    }
+
+    readonly List<(int part, int start, int count)> runs = new();
+
+    /// <summary>
+    /// The ranges of triangles to draw: the items not hidden, neighbours in one part joined into one range.
+    /// Returns how many items were left out.
+    /// </summary>
+    internal static int Runs(List<Item> items, Func<Bounds, bool> hidden, List<(int part, int start, int count)> into)
+    {
+        int left = 0;
+        foreach (var it in items)
+        {
+            if (it.Tested && hidden(it.Bounds)) { left++; continue; }
+            if (into.Count > 0 && into[^1] is var last && last.part == it.Part && last.start + last.count == it.Start)
+                into[^1] = (last.part, last.start, last.count + it.Count);
+            else into.Add((it.Part, it.Start, it.Count));
+        }
+        return left;
     }
 
     public void Dispose()

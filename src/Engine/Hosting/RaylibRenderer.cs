@@ -234,9 +234,14 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, (double)w / h, cam.NearClipPlane, cam.FarClipPlane));
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
         bool fullScreen = !intoPicture && x == 0 && y == 0 && w == RL.GetRenderWidth() && h == RL.GetRenderHeight();
+        // A view of the whole window needs no scissor: with one, software GL clips every triangle that crosses
+        // the window's edge against it as well.
+        if (!fullScreen)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+        }
         if ((cam.ClearFlags == CameraClear.Color || intoPicture) && !(first && fullScreen))
         {
             var bg = cam.BackgroundColor;
@@ -255,7 +260,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var (r, world, bounds) in moving)
         {
             if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0 || !view.Contains(bounds)) continue;
-            var gpu = Upload(r.Mesh!);
+            var gpu = Upload(r.Mesh!.Drawn);
             var mats = r.MaterialsRef;
             for (int i = 0; i < gpu.Parts.Length && i < mats.Length; i++)
             {
@@ -283,7 +288,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         transparent.Sort(FarthestFirst);
         foreach (var (r, i, _, _) in transparent)
-            DrawPart(Upload(r.Mesh!).Parts[i], r.Transform.DrawnLocalToWorld, r.MaterialsRef[i]!);
+            DrawPart(Upload(r.Mesh!.Drawn).Parts[i], r.Transform.DrawnLocalToWorld, r.MaterialsRef[i]!);
         EndMeshes();
 
         DrawParticles(c3);
@@ -383,13 +388,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Submit(part);
     }
 
-    internal void DrawBatch(RMesh part, bool lit)
+    /// <summary>Draws <paramref name="count"/> indices of a static batch's part from <paramref name="start"/>.</summary>
+    internal void DrawBatch(RMesh part, bool lit, int start, int count)
     {
         SetLit(lit);
         SetColor(RColor.White);
         if (!identityModel) SetModel(Matrix4x4.Identity);
         identityModel = true;
-        Submit(part);
+        if (part.Indices == null) { Submit(part); return; }
+        Rlgl.EnableVertexArray(part.VaoId);
+        Rlgl.DrawVertexArrayElements(start, count, null);
     }
 
     readonly List<(float dist, ParticleSystem ps, int index)> particleOrder = new();

@@ -35,6 +35,23 @@ public sealed class Mesh
         set => solidAt = value ? Version : -1;
     }
 
+    Mesh? plain;
+    int plainAt = -1;
+
+    /// <summary>
+    /// A mesh of fewer triangles that draws the same picture (a panelled box's plain box), drawn in this one's
+    /// place until this mesh is changed: software GL pays for every triangle, and a car's panels are there only
+    /// to be bent.
+    /// </summary>
+    public Mesh? Plain
+    {
+        get => plainAt == Version ? plain : null;
+        set { plain = value; plainAt = value == null ? -1 : Version; }
+    }
+
+    /// <summary>What the renderer draws of this mesh: its <see cref="Plain"/> stand-in while it holds.</summary>
+    internal Mesh Drawn => Plain ?? this;
+
     public Vector3[] Vertices
     {
         get => (Vector3[])vertices.Clone();

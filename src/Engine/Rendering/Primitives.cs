@@ -51,7 +51,7 @@ public static class Primitives
     /// <summary>
     /// A box whose faces are grids of squares no wider than <paramref name="cell"/>: the same shape as
     /// <see cref="Box(Vector3)"/>, with vertices enough inside each face for it to bend smoothly when they move.
-    /// Each face keeps its own vertices, so the edges stay sharp.
+    /// Each face keeps its own vertices, so the edges stay sharp. Until it is bent it is drawn as the plain box.
     /// </summary>
     public static Mesh Box(Vector3 size, float cell)
     {
@@ -84,7 +84,10 @@ public static class Primitives
                     b.Tri(a, a + nu + 2, a + nu + 1);
                 }
         }
-        return b.Done("PanelBox");
+        var panels = b.Done("PanelBox");
+        // Flat, unbent faces look the same drawn as two triangles each.
+        panels.Plain = Box(size);
+        return panels;
     }
 
     /// <summary>A flat square in the x-z plane facing up.</summary>

@@ -87,4 +87,44 @@ public sealed class OcclusionTests
         r.Static = true;
         Assert.Equal(solid, StaticBatches.Solid(r));
     }
+
+    [Theory]
+    // Items by where they lie (part, first index, count) and whether they hide; '-' marks a hidden one.
+    [InlineData("0:0:6 0:6:6 0:12:6", "0:0:18")]
+    [InlineData("0:0:6 -0:6:6 0:12:6", "0:0:6 0:12:6")]
+    [InlineData("-0:0:6 -0:6:6", "")]
+    [InlineData("0:0:6 1:0:6 1:6:6", "0:0:6 1:0:12")]
+    [InlineData("0:0:6 ~0:6:30", "0:0:36")]
+    public void A_batch_draws_its_renderers_not_hidden_in_as_few_ranges_as_they_make(string items, string ranges)
+    {
+        var list = new List<StaticBatches.Item>();
+        foreach (var word in items.Split(' '))
+        {
+            // '~' marks the pieces of wide renderers, which are always drawn, hidden or not.
+            bool hides = word[0] == '-' || word[0] == '~', tested = word[0] != '~';
+            var n = word.TrimStart('-', '~').Split(':').Select(int.Parse).ToArray();
+            var at = new Vector3(n[0], n[1], hides ? 1f : 0f);
+            list.Add(new StaticBatches.Item(n[0], n[1], n[2], new Bounds(at, Vector3.One), tested));
+        }
+        var drawn = new List<(int part, int start, int count)>();
+        int left = StaticBatches.Runs(list, b => b.Center.Z > 0.5f, drawn);
+        Assert.Equal(ranges, string.Join(" ", drawn.Select(r => $"{r.part}:{r.start}:{r.count}")));
+        Assert.Equal(items.Split(' ').Count(w => w[0] == '-'), left);
+    }
+
+    [Fact]
+    public void A_panelled_box_is_drawn_as_its_plain_box_until_it_is_bent()
+    {
+        var panels = Primitives.Box(new Vector3(1.8f, 0.7f, 4.4f), 0.35f);
+        var plain = panels.Plain!;
+        Assert.True(panels.GetTriangles(0).Length > 12 * 3 * 10);
+        Assert.Equal(12 * 3, plain.GetTriangles(0).Length);
+        Assert.Equal(panels.Bounds, plain.Bounds);
+        Assert.Same(plain, panels.Drawn);
+        var bent = panels.Vertices;
+        bent[0] += new Vector3(0f, 0.05f, 0f);
+        panels.Vertices = bent;
+        Assert.Null(panels.Plain);
+        Assert.Same(panels, panels.Drawn);
+    }
 }

@@ -31,12 +31,16 @@ public class VehicleDamageTests
         // The car dents its own copy, not the mesh cars of its size share.
         Assert.NotSame(CarMeshes.Panel(CarCatalogue.Sedan.BodySize), body.Mesh);
 
+        // Unbent, the panels are drawn as the plain box of the same size.
+        Assert.Equal(12, body.Mesh.Plain?.GetTriangles(0).Length / 3);
+
         car.throttleInput = 1f;
         float? hit = StepUntil(() => damage.meshDamage > 0f, 10f);
         car.throttleInput = 0f;
         car.brakeInput = 1f;
         Step(0.5f);
         float dent = MaxOffset(body.Mesh!.Vertices, undamaged);
+        Assert.Null(body.Mesh.Plain);
         Assert.True(hit != null && dent > 0.02f && dent <= damage.maxDisplacement + 1e-4f,
             $"wall hit at {F(car.speed)} m/s: damage {F(damage.meshDamage)}, deepest dent {F(dent)} m (limit {F(damage.maxDisplacement)})");
         Assert.Contains("Damage mesh/collider/node:", car.GetComponent<VehicleTelemetry>()!.DoTelemetry());

@@ -138,6 +138,7 @@ public sealed class VehicleDamage : Behaviour
         copy.SubMeshCount = source.SubMeshCount;
         for (int i = 0; i < source.SubMeshCount; i++) copy.SetTriangles(source.GetTriangles(i), i);
         copy.RecalculateBounds();
+        copy.Plain = source.Plain;
         return copy;
     }
 
