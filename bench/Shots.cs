@@ -1,11 +1,12 @@
 using CityDrift.Engine;
+using CityDrift.Game.Gameplay;
 using CityDrift.Game.Scenes;
 
 namespace CityDrift.Bench;
 
 /// <summary>
-/// Pictures of the demo and of "NewDrift" after a fixed number of fixed-length frames, so that two builds can be
-/// compared pixel by pixel (`--shots DIR`, under Xvfb at 1280x720).
+/// Pictures of the demo and of "NewDrift" after a fixed number of fixed-length frames, on foot and then at each
+/// second of a drive, so that two builds can be compared pixel by pixel (`--shots DIR`, under Xvfb at 1280x720).
 /// </summary>
 public static class Shots
 {
@@ -36,6 +37,18 @@ public static class Shots
         SceneManager.LoadNow(NewDriftScene.SceneName);
         Frames(backend, 120);
         ok &= backend.SaveScreenshot(Path.Combine(dir, "newdrift.png"));
+        // Then in the car, weaving down the first street: the chase camera's views of the city and its cars.
+        var gm = GameManager.Instance!;
+        gm.Trigger_Car = gm.Players[gm.index];
+        gm.ActiveCar();
+        gm.RaceButton(true);
+        for (int k = 1; k <= 3; k++)
+        {
+            gm.RightButton(k % 2 == 1);
+            gm.LeftButton(k % 2 == 0);
+            Frames(backend, 60);
+            ok &= backend.SaveScreenshot(Path.Combine(dir, $"newdrift-driving-{k}.png"));
+        }
         Runtime.Reset();
         return ok ? 0 : 1;
     }

@@ -287,6 +287,7 @@ internal sealed class StaticBatches : IDisposable
         bool looking = cam.OcclusionIdle <= 0 && solids.Count > 0;
         if (looking) occlusion.Begin(solids, drawnEye, drawnLook, cam.FieldOfView, aspect, cam.NearClipPlane, cam.FarClipPlane, cam.CullingMask);
         else if (cam.OcclusionIdle > 0) cam.OcclusionIdle--;
+        lookedFor = looking ? cam : null;
         int hidden = 0;
         foreach (var b in batches)
         {
@@ -320,6 +321,13 @@ internal sealed class StaticBatches : IDisposable
     }
 
     readonly List<(int part, int start, int count)> runs = new();
+    Camera? lookedFor;
+
+    /// <summary>
+    /// True when a box lies wholly behind the buildings as the camera last drawn sees them: a moving thing there
+    /// (a parked car round the corner) could not show either.
+    /// </summary>
+    public bool Hides(Camera cam, Bounds box) => lookedFor == cam && occlusion.Hidden(box);
 
     /// <summary>
     /// The ranges of triangles to draw: the items not hidden, neighbours in one part joined into one range.

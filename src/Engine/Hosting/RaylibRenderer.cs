@@ -259,7 +259,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int used = 0;
         foreach (var (r, world, bounds) in moving)
         {
-            if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0 || !view.Contains(bounds)) continue;
+            if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0 || !view.Contains(bounds) || batches.Hides(cam, bounds)) continue;
             var gpu = Upload(r.Mesh!.Drawn);
             var mats = r.MaterialsRef;
             for (int i = 0; i < gpu.Parts.Length && i < mats.Length; i++)
