@@ -15,9 +15,8 @@ namespace CityDrift.Engine;
 /// batches are drawn without blending, which software GL otherwise pays for on every pixel. Each renderer keeps
 /// its range of the batch's triangles: one hidden behind the buildings in front of it is left out of the draw,
 /// since software GL pays for every triangle it rasterises, also where the depth test then throws it all away.
-/// Rebuilt only when
-/// a static renderer comes, goes, moves or changes its mesh or materials. Transparent materials are drawn one
-/// by one.
+/// Rebuilt only when a static renderer comes, goes, moves or changes its mesh or materials. Transparent materials
+/// are drawn one by one.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
